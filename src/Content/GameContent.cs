@@ -1,0 +1,28 @@
+using TumbleCrate.Engine;
+
+namespace TumbleCrate.Content;
+
+/// <summary>
+/// Registers everything the game loads by name or path: packaged pictures and sounds, templates, maps and
+/// scenes. Each kind of content lives in its own file as one of the partial steps below.
+/// </summary>
+public static partial class GameContent
+{
+    /// <summary>Folder of the packaged assets beside the program.</summary>
+    public static string AssetFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>Folder of the level-design files beside the program.</summary>
+    public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "Data");
+
+    public static void Register(GameEngine engine)
+    {
+        PackagedAssets.Register(engine.Resources, AssetFolder);
+        RegisterMaps(engine);
+        RegisterTemplates(engine);
+        RegisterScenes(engine);
+    }
+
+    static partial void RegisterMaps(GameEngine engine);
+    static partial void RegisterTemplates(GameEngine engine);
+    static partial void RegisterScenes(GameEngine engine);
+}

@@ -1,0 +1,41 @@
+namespace TumbleCrate.Engine.Content;
+
+/// <summary>
+/// Loadable things by resource path ("audios/roll", "UITexture/coin", map templates): clips, templates and
+/// picture paths. An entry can be registered built, or as a factory built on first load and kept.
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
+
+    internal ResourceRegistry() { }
+
+    /// <summary>Raised by <see cref="UnloadUnused"/>: hosts drop cached pictures and sounds nothing uses.</summary>
+    public event Action? UnloadingUnused;
+
+    public void Register(string path, object asset) => loaded[path] = asset ?? throw new ArgumentNullException(nameof(asset));
+
+    public void Register<T>(string path, Func<T> factory) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        loaded.Remove(path);
+        factories[path] = factory;
+    }
+
+    public bool Contains(string path) => loaded.ContainsKey(path) || factories.ContainsKey(path);
+
+    /// <summary>The asset at <paramref name="path"/> if it is a <typeparamref name="T"/>; null when missing.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (loaded.TryGetValue(path, out var asset)) return asset as T;
+        if (!factories.TryGetValue(path, out var factory)) return null;
+        asset = factory();
+        loaded[path] = asset;
+        return asset as T;
+    }
+
+    public IEnumerable<string> Paths => loaded.Keys.Union(factories.Keys);
+
+    public void UnloadUnused() => UnloadingUnused?.Invoke();
+}

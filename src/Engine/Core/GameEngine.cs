@@ -1,0 +1,192 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using TumbleCrate.Engine.Audio;
+using TumbleCrate.Engine.Content;
+using TumbleCrate.Engine.Physics;
+using TumbleCrate.Engine.Platform;
+using TumbleCrate.Engine.Rendering;
+using TumbleCrate.Engine.Scheduling;
+using TumbleCrate.Engine.Storage;
+using TumbleCrate.Engine.Tweening;
+using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Engine;
+
+/// <summary>Everything a world needs from its host. Unset members get headless defaults.</summary>
+public sealed class EngineOptions
+{
+    public int Seed { get; init; } = Environment.TickCount;
+    public ILoggerFactory? LoggerFactory { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public IPreferenceStore? Preferences { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Desktop;
+    public bool IsEditor { get; init; }
+    public int ScreenWidth { get; init; } = Screen.LogicalWidth;
+    public int ScreenHeight { get; init; } = Screen.LogicalHeight;
+}
+
+/// <summary>
+/// One world: its objects and the services its components reach through <see cref="Component.Engine"/>.
+/// Single-threaded: every member but <see cref="MainThread"/>'s Post is called on the main thread.
+/// </summary>
+public sealed class GameEngine
+{
+    internal readonly Lifecycle Lifecycle;
+    private readonly ILoggerFactory loggerFactory;
+    private string? pendingScene;
+    private readonly List<Camera> cameras = new();
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        loggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
+        Log = loggerFactory.CreateLogger("TumbleCrate");
+        Lifecycle = new Lifecycle(this);
+        Random = new RandomSource(options.Seed);
+        TimedCalls = new TimedCalls(this);
+        Routines = new Routines(this);
+        Tweens = new TweenService(this);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiEvents(this);
+        Audio = options.Audio ?? new HeadlessAudioBackend();
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Resources = new ResourceRegistry();
+        Scenes = new SceneRegistry();
+        Application = new ApplicationInfo(options.Platform, options.IsEditor, options.ScreenWidth, options.ScreenHeight);
+    }
+
+    public ILogger Log { get; }
+    public ILogger CreateLogger(string category) => loggerFactory.CreateLogger(category);
+    public FrameTime Time { get; } = new();
+    public RandomSource Random { get; }
+    public TimedCalls TimedCalls { get; }
+    public Routines Routines { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public TweenService Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; } = new();
+    public UiEvents Ui { get; }
+    public IAudioBackend Audio { get; }
+    public IPreferenceStore Preferences { get; }
+    public ResourceRegistry Resources { get; }
+    public SceneRegistry Scenes { get; }
+    public ApplicationInfo Application { get; }
+    public string? ActiveSceneName { get; private set; }
+
+    /// <summary>Called at the drawing point of every frame, after physics and before end-of-frame destruction.</summary>
+    public Action<GameEngine>? Present { get; set; }
+
+    public IReadOnlyList<GameObject> RootObjects => Lifecycle.Roots;
+    public int LiveObjectCount => Lifecycle.LiveObjectCount;
+
+    /// <summary>The first active camera marked as main, or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+                if (c.IsMain && c.GameObject.ActiveInHierarchy) return c;
+            return null;
+        }
+    }
+
+    internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void RemoveCamera(Camera c) => cameras.Remove(c);
+
+    /// <summary>Creates an empty active object at the top level of the world.</summary>
+    public GameObject CreateObject(string name) => Spawn(new GameObject(name));
+
+    /// <summary>Brings a loose (never spawned) root object and its hierarchy into the world as it is.</summary>
+    public GameObject Spawn(GameObject root)
+    {
+        Lifecycle.Adopt(root);
+        return root;
+    }
+
+    /// <summary>Copies a template (or a live object) into the world at the top level, named "name(Clone)".</summary>
+    public GameObject Instantiate(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var copy = Cloner.Copy(template);
+        copy.Name = template.Name + "(Clone)";
+        return Spawn(copy);
+    }
+
+    /// <summary>Marks the object (with its children) for removal at the end of this frame.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (obj is null || obj.destroyed) return;
+        if (obj.Engine is null) { obj.destroyed = true; return; }
+        Lifecycle.MarkDestroy(obj);
+    }
+
+    /// <summary>Removes one component at the end of this frame; its object stays.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component?.owner is null) return;
+        Lifecycle.MarkDestroy(component);
+    }
+
+    /// <summary>Loads a registered scene at the end of this frame: every root object not marked to survive is destroyed.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) throw new ArgumentException($"No scene is registered as '{name}'.", nameof(name));
+        pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once; for hosts and tests before the first frame.</summary>
+    public void LoadSceneNow(string name)
+    {
+        pendingScene = null;
+        ReplaceScene(name);
+    }
+
+    /// <summary>Reports the application losing or regaining the foreground; delivered at the start of the next frame.</summary>
+    public void SetApplicationPaused(bool paused) => MainThread.Post(() =>
+    {
+        Application.IsPaused = paused;
+        Lifecycle.ForEachActive(c => c.OnApplicationPause(paused));
+    });
+
+    /// <summary>
+    /// One frame, in this order: main-thread queue; input and UI pointer events; due creation and first-frame
+    /// hooks; per-frame steps; timed calls and routines; tweens; physics step and contact events; the host's
+    /// drawing (<see cref="Present"/>); end-of-frame destruction and a pending scene load.
+    /// </summary>
+    public void Tick(float deltaSeconds)
+    {
+        Time.Advance(deltaSeconds);
+        MainThread.Drain();
+        Input.BeginFrame();
+        Ui.ProcessPointer();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        TimedCalls.Step(Time.DeltaTime);
+        Routines.Step(Time.DeltaTime);
+        Tweens.Step(Time.DeltaTime);
+        Physics.Step(Time.DeltaTime);
+        Present?.Invoke(this);
+        Lifecycle.FlushDestroyed();
+        if (pendingScene is not null)
+        {
+            var name = pendingScene;
+            pendingScene = null;
+            ReplaceScene(name);
+            Lifecycle.FlushDestroyed();
+        }
+    }
+
+    private void ReplaceScene(string name)
+    {
+        for (var i = Lifecycle.Roots.Count - 1; i >= 0; i--)
+        {
+            var root = Lifecycle.Roots[i];
+            if (!root.SurvivesSceneLoad) Destroy(root);
+        }
+        Lifecycle.FlushDestroyed();
+        ActiveSceneName = name;
+        Scenes.Build(name, this);
+    }
+
+    internal void OnObjectDeactivated(GameObject obj) => Routines.StopAll(obj);
+}

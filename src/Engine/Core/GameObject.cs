@@ -1,0 +1,92 @@
+namespace TumbleCrate.Engine;
+
+/// <summary>
+/// A node of the scene: a name, a tag, an active flag, a transform, components and children.
+/// An object made with the constructor is loose: a template (or a scene part under construction) that is
+/// never updated, drawn or simulated. It enters a world through <see cref="GameEngine.Spawn"/> or as a copy
+/// through <see cref="GameEngine.Instantiate"/>.
+/// </summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> components = new();
+    internal bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal bool destroyMarked;
+    internal bool destroyed;
+
+    public GameObject(string name = "GameObject")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+
+    /// <summary>The world this object lives in; null for loose objects (templates).</summary>
+    public GameEngine? Engine { get; internal set; }
+
+    /// <summary>Kept across scene loads (only meaningful on root objects).</summary>
+    public bool SurvivesSceneLoad { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and under active parents, and living in a world.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>True once the object has been removed at the end of the frame in which it was destroyed.</summary>
+    public bool IsDestroyed => destroyed;
+
+    public bool IsTemplate => Engine is null;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value)
+    {
+        if (destroyed || activeSelf == value) return;
+        activeSelf = value;
+        Engine?.Lifecycle.Refresh(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.owner is not null) throw new InvalidOperationException("Component is already attached.");
+        component.owner = this;
+        components.Add(component);
+        Engine?.Lifecycle.Attach(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyMarked) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyMarked) results.Add(t);
+        foreach (var child in Transform.children) child.GameObject.GetComponentsInChildren(results);
+    }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public override string ToString() => Name;
+}

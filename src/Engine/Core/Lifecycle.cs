@@ -1,0 +1,207 @@
+namespace TumbleCrate.Engine;
+
+/// <summary>
+/// Drives the component hooks of one world: attachment, activation changes, the start queue, the per-frame
+/// order (creation order) and end-of-frame destruction.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly GameEngine engine;
+    private readonly List<Component> ordered = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<GameObject> roots = new();
+    private bool orderedDirty;
+
+    public Lifecycle(GameEngine engine) => this.engine = engine;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+    public int LiveComponentCount => ordered.Count;
+    public int LiveObjectCount { get; private set; }
+
+    /// <summary>Brings a loose hierarchy into the world in place and runs the hooks it is due.</summary>
+    public void Adopt(GameObject root)
+    {
+        if (root.Transform.Parent is not null) throw new InvalidOperationException("Only a root object can enter the world.");
+        if (root.Engine is not null) throw new InvalidOperationException($"'{root.Name}' is already in a world.");
+        roots.Add(root);
+        Bind(root);
+        Refresh(root);
+    }
+
+    private void Bind(GameObject obj)
+    {
+        obj.Engine = engine;
+        LiveObjectCount++;
+        foreach (var c in obj.components) ordered.Add(c);
+        foreach (var child in obj.Transform.children) Bind(child.GameObject);
+    }
+
+    public void Attach(Component component)
+    {
+        ordered.Add(component);
+        if (component.owner!.activeInHierarchy) Activate(component);
+    }
+
+    public void Reparented(GameObject obj, GameEngine? newParentWorld)
+    {
+        if (newParentWorld is not null && newParentWorld != engine)
+            throw new InvalidOperationException("Objects cannot move between worlds.");
+        var isRoot = obj.Transform.Parent is null;
+        if (isRoot && !roots.Contains(obj)) roots.Add(obj);
+        else if (!isRoot) roots.Remove(obj);
+        Refresh(obj);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below <paramref name="obj"/> and fires enable/disable where it changed.</summary>
+    public void Refresh(GameObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        var parentActive = parent is null || parent.GameObject.activeInHierarchy;
+        Apply(obj, parentActive);
+    }
+
+    private void Apply(GameObject obj, bool parentActive)
+    {
+        var now = parentActive && obj.activeSelf && !obj.destroyed;
+        if (now != obj.activeInHierarchy)
+        {
+            obj.activeInHierarchy = now;
+            if (!now) engine.OnObjectDeactivated(obj);
+            // Iterate by index: a hook may add components to this object.
+            for (var i = 0; i < obj.components.Count; i++)
+            {
+                var c = obj.components[i];
+                if (c.destroyMarked) continue;
+                if (now) Activate(c);
+                else Deactivate(c);
+            }
+        }
+        for (var i = 0; i < obj.Transform.children.Count; i++)
+            Apply(obj.Transform.children[i].GameObject, now);
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.created)
+        {
+            c.created = true;
+            c.OnCreate();
+            startQueue.Add(c);
+            // The creation hook may have deactivated its own object.
+            if (!c.owner!.activeInHierarchy || c.destroyMarked) return;
+        }
+        if (c.enabledNow) return;
+        c.enabledNow = true;
+        c.OnEnable();
+    }
+
+    private static void Deactivate(Component c)
+    {
+        if (!c.enabledNow) return;
+        c.enabledNow = false;
+        c.OnDisable();
+    }
+
+    /// <summary>Runs due start hooks; components created by those hooks start in the same pass.</summary>
+    public void RunStarts()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            if (c.destroyMarked || c.started) { startQueue.RemoveAt(i--); continue; }
+            if (!c.owner!.activeInHierarchy) continue;
+            c.started = true;
+            startQueue.RemoveAt(i--);
+            c.OnStart();
+        }
+    }
+
+    public void RunUpdates()
+    {
+        var count = ordered.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = ordered[i];
+            if (c.started && c.enabledNow && !c.destroyMarked) c.OnUpdate();
+        }
+    }
+
+    public void ForEachActive(Action<Component> action)
+    {
+        var count = ordered.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = ordered[i];
+            if (c.enabledNow && !c.destroyMarked) action(c);
+        }
+    }
+
+    public void MarkDestroy(GameObject obj)
+    {
+        if (obj.destroyMarked || obj.destroyed) return;
+        obj.destroyMarked = true;
+        destroyQueue.Add(obj);
+    }
+
+    public void MarkDestroy(Component c)
+    {
+        if (c.destroyMarked || c.removed) return;
+        componentDestroyQueue.Add(c);
+        // Marked only at the end of the frame so that the component still runs this frame, as objects do.
+    }
+
+    public void FlushDestroyed()
+    {
+        for (var i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            if (c.removed) continue;
+            c.destroyMarked = true;
+            Deactivate(c);
+            if (c.created) c.OnDestroy();
+            c.removed = true;
+            c.owner?.components.Remove(c);
+            orderedDirty = true;
+        }
+        componentDestroyQueue.Clear();
+
+        // Destroy hooks may destroy more objects: keep going until the queue stays empty.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.destroyed) continue;
+            obj.Transform.Parent?.children.Remove(obj.Transform);
+            roots.Remove(obj);
+            TearDown(obj);
+        }
+        destroyQueue.Clear();
+        if (orderedDirty)
+        {
+            ordered.RemoveAll(static c => c.removed);
+            orderedDirty = false;
+        }
+    }
+
+    private void TearDown(GameObject obj)
+    {
+        for (var i = 0; i < obj.Transform.children.Count; i++) TearDown(obj.Transform.children[i].GameObject);
+        if (obj.activeInHierarchy)
+        {
+            obj.activeInHierarchy = false;
+            engine.OnObjectDeactivated(obj);
+            foreach (var c in obj.components) Deactivate(c);
+        }
+        foreach (var c in obj.components)
+        {
+            c.destroyMarked = true;
+            if (c.created) c.OnDestroy();
+            c.removed = true;
+        }
+        obj.destroyed = true;
+        obj.destroyMarked = true;
+        LiveObjectCount--;
+        orderedDirty = true;
+    }
+}

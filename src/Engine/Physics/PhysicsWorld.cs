@@ -1,0 +1,142 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TumbleCrate.Engine.Physics;
+
+/// <summary>
+/// Glue over a Jitter2 world. Steps at a fixed rate from an accumulator (at most <see cref="MaxStepsPerFrame"/>
+/// per frame), deterministically and single-threaded. Before each step, bodies driven by their transform (and
+/// static colliders) take their pose from it; after it, simulated bodies write theirs back. Contact-begin events
+/// are collected during the step and delivered afterwards to the components of both objects.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    public const float FixedStep = 1f / 60f;
+    public const int MaxStepsPerFrame = 4;
+
+    private readonly GameEngine engine;
+    private readonly World world;
+    private readonly List<Body> bodies = new();
+    private readonly List<PendingContact> pending = new();
+    private readonly Vector3[] pointBuffer = new Vector3[4];
+    private float accumulator;
+    private bool stepping;
+
+    internal PhysicsWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        world = new World { SolveMode = SolveMode.Deterministic };
+        world.Gravity = new JVector(0, -9.81f, 0);
+    }
+
+    public Vector3 Gravity
+    {
+        get => ToNumerics(world.Gravity);
+        set => world.Gravity = ToJitter(value);
+    }
+
+    public int BodyCount => bodies.Count;
+
+    internal void Add(BoxCollider collider)
+    {
+        if (collider.body is not null) return;
+        var rb = collider.GameObject.GetComponent<RigidBody>();
+        var body = new Body(this, collider, rb);
+        collider.body = body;
+        bodies.Add(body);
+    }
+
+    internal void Remove(BoxCollider collider)
+    {
+        if (collider.body is not { } body) return;
+        collider.body = null;
+        bodies.Remove(body);
+        body.Dispose();
+        // A removed pair reports no end; forget queued contacts of a body that is gone.
+        for (var i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].A == collider || pending[i].B == collider) pending.RemoveAt(i);
+    }
+
+    internal void Step(float dt)
+    {
+        accumulator += dt;
+        var steps = 0;
+        while (accumulator >= FixedStep && steps < MaxStepsPerFrame)
+        {
+            accumulator -= FixedStep;
+            steps++;
+            foreach (var b in bodies) b.PushPose();
+            stepping = true;
+            world.Step(FixedStep, false);
+            stepping = false;
+            foreach (var b in bodies) b.PullPose();
+        }
+        // A stall does not pile up steps for later frames.
+        if (steps == MaxStepsPerFrame && accumulator > FixedStep) accumulator = 0;
+        Deliver();
+    }
+
+    private void Deliver()
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.A.IsDestroyed || p.B.IsDestroyed) continue;
+            for (var k = 0; k < p.Count; k++) pointBuffer[k] = p.Points[k];
+            Notify(p.A, p.B, p.Count);
+            Notify(p.B, p.A, p.Count);
+        }
+        pending.Clear();
+    }
+
+    private void Notify(BoxCollider self, BoxCollider other, int count)
+    {
+        var obj = self.GameObject;
+        var contact = new Contact(self, other, pointBuffer, count);
+        for (var i = 0; i < obj.components.Count; i++)
+        {
+            var c = obj.components[i];
+            if (!c.destroyMarked && c.created) c.OnContactBegin(contact);
+        }
+    }
+
+    private struct PendingContact
+    {
+        public BoxCollider A, B;
+        public ContactPoints Points;
+        public int Count;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct ContactPoints
+    {
+        private Vector3 element;
+    }
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not Body a || arbiter.Body2.Tag is not Body b) return;
+        // Both bodies of a pair raise the event; keep one.
+        foreach (var queued in pending)
+            if ((queued.A == a.Collider && queued.B == b.Collider) || (queued.A == b.Collider && queued.B == a.Collider)) return;
+        ref var data = ref arbiter.Handle.Data;
+        var pc = new PendingContact { A = a.Collider, B = b.Collider };
+        var origin = arbiter.Body1.Position;
+        var mask = data.UsageMask;
+        if ((mask & ContactData.MaskContact0) != 0) pc.Points[pc.Count++] = ToNumerics(origin + data.Contact0.RelativePosition1);
+        if ((mask & ContactData.MaskContact1) != 0) pc.Points[pc.Count++] = ToNumerics(origin + data.Contact1.RelativePosition1);
+        if ((mask & ContactData.MaskContact2) != 0) pc.Points[pc.Count++] = ToNumerics(origin + data.Contact2.RelativePosition1);
+        if ((mask & ContactData.MaskContact3) != 0) pc.Points[pc.Count++] = ToNumerics(origin + data.Contact3.RelativePosition1);
+        if (pc.Count == 0) pc.Points[pc.Count++] = ToNumerics(origin);
+        pending.Add(pc);
+        _ = stepping;
+    }
+
+    internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToNumerics(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToNumerics(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}

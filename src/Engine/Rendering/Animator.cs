@@ -1,0 +1,160 @@
+using System.Reflection;
+
+namespace TumbleCrate.Engine.Rendering;
+
+/// <summary>
+/// Plays named clips on its object's hierarchy. Events call a method by name on the components of the animated
+/// object, passing the event's argument when the method takes one parameter.
+/// </summary>
+public sealed class Animator : Component
+{
+    public List<AnimationClip> Clips = new();
+    /// <summary>Name of the current clip; the first clip when null.</summary>
+    public string? CurrentClipName;
+    public bool PlayOnStart;
+    /// <summary>Overrides the clip's own looping when set.</summary>
+    public bool? Loop;
+    public float Speed = 1f;
+
+    [NonSerialized] private AnimationClip? playing;
+    [NonSerialized] private float time;
+    [NonSerialized] private Transform?[] targets = Array.Empty<Transform?>();
+    [NonSerialized] private AnimationClip? targetsFor;
+    private static readonly Dictionary<(Type, string), MethodInfo?> Receivers = new();
+
+    public AnimationClip? CurrentClip
+    {
+        get
+        {
+            if (CurrentClipName is null) return Clips.Count > 0 ? Clips[0] : null;
+            foreach (var c in Clips) if (c.Name == CurrentClipName) return c;
+            return null;
+        }
+    }
+
+    public bool IsPlaying => playing is not null;
+    public float Time => time;
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    /// <summary>Plays the current clip from its start.</summary>
+    public void Play() => Begin(CurrentClip);
+
+    public void Play(string clipName)
+    {
+        CurrentClipName = clipName;
+        Begin(CurrentClip);
+    }
+
+    public void Stop() => playing = null;
+
+    private void Begin(AnimationClip? clip)
+    {
+        playing = clip;
+        time = 0;
+        if (clip is not null) Sample(clip, 0);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        var clip = playing;
+        if (clip is null) return;
+        var before = time;
+        time += World.Time.DeltaTime * Speed;
+        var loop = Loop ?? clip.Loop;
+        FireEvents(clip, before, MathF.Min(time, clip.Length));
+        if (time >= clip.Length)
+        {
+            if (loop && clip.Length > 0)
+            {
+                while (time >= clip.Length)
+                {
+                    time -= clip.Length;
+                    if (time > 0) FireEvents(clip, -1e-6f, MathF.Min(time, clip.Length));
+                }
+            }
+            else
+            {
+                Sample(clip, clip.Length);
+                playing = null;
+                return;
+            }
+        }
+        if (playing == clip) Sample(clip, time);
+    }
+
+    private void FireEvents(AnimationClip clip, float after, float upTo)
+    {
+        foreach (var e in clip.Events)
+            if (e.Time > after && e.Time <= upTo) Send(e);
+    }
+
+    private void Send(AnimationEvent e)
+    {
+        var comps = GameObject.components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyMarked) continue;
+            var m = Receiver(c.GetType(), e.Function);
+            if (m is null) continue;
+            if (m.GetParameters().Length == 0) m.Invoke(c, null);
+            else m.Invoke(c, new[] { e.Argument });
+        }
+    }
+
+    private static MethodInfo? Receiver(Type type, string name)
+    {
+        lock (Receivers)
+        {
+            if (Receivers.TryGetValue((type, name), out var m)) return m;
+            m = null;
+            foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (candidate.Name != name) continue;
+                var ps = candidate.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsValueType)) { m = candidate; break; }
+            }
+            Receivers[(type, name)] = m;
+            return m;
+        }
+    }
+
+    private void Sample(AnimationClip clip, float at)
+    {
+        if (targetsFor != clip)
+        {
+            targets = new Transform?[clip.Curves.Count];
+            for (var i = 0; i < targets.Length; i++) targets[i] = Resolve(clip.Curves[i].Path);
+            targetsFor = clip;
+        }
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var t = targets[i];
+            if (t is null) continue;
+            var curve = clip.Curves[i];
+            var v = curve.Sample(at);
+            switch (curve.Property)
+            {
+                case AnimatedProperty.LocalPosition: t.LocalPosition = v; break;
+                case AnimatedProperty.LocalEulerAngles: t.LocalRotation = Rotations.Euler(v); break;
+                case AnimatedProperty.LocalScale: t.LocalScale = v; break;
+            }
+        }
+    }
+
+    private Transform? Resolve(string path)
+    {
+        var t = Transform;
+        if (string.IsNullOrEmpty(path)) return t;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace TumbleCrate.Engine.Tweening;
+
+/// <summary>
+/// Runs tweens and sequences each frame after the routines. A tween captures its start value when its delay
+/// has passed. Finished and killed tweens are removed after the frame's pass; completions run during it.
+/// Handles are pooled and must not be kept past completion.
+/// </summary>
+public sealed class TweenService
+{
+    private readonly List<TweenHandle> active = new();
+    private readonly Stack<Tween> freeTweens = new();
+    private readonly Stack<Sequence> freeSequences = new();
+
+    internal TweenService(GameEngine engine) { _ = engine; }
+
+    public int ActiveCount => active.Count;
+
+    public Tween Move(Transform t, Vector3 to, float duration) => Make(TweenKind.Position, t, new Vector4(to, 0), duration);
+    public Tween MoveLocal(Transform t, Vector3 to, float duration) => Make(TweenKind.LocalPosition, t, new Vector4(to, 0), duration);
+
+    public Tween MoveAxis(Transform t, Axis axis, float to, float duration, bool local = false)
+    {
+        var tw = Make(local ? TweenKind.LocalPositionAxis : TweenKind.PositionAxis, t, new Vector4(to, 0, 0, 0), duration);
+        tw.axis = axis;
+        return tw;
+    }
+
+    public Tween Rotate(Transform t, Quaternion to, float duration, bool local = false)
+    {
+        var tw = Make(local ? TweenKind.LocalRotation : TweenKind.Rotation, t, default, duration);
+        tw.toRotation = Quaternion.Normalize(to);
+        return tw;
+    }
+
+    public Tween Scale(Transform t, Vector3 to, float duration) => Make(TweenKind.LocalScale, t, new Vector4(to, 0), duration);
+
+    public Tween ScaleAxis(Transform t, Axis axis, float to, float duration)
+    {
+        var tw = Make(TweenKind.LocalScaleAxis, t, new Vector4(to, 0, 0, 0), duration);
+        tw.axis = axis;
+        return tw;
+    }
+
+    public Tween Fade(IFadable target, float alpha, float duration)
+    {
+        var tw = Rent();
+        tw.kind = TweenKind.Fade;
+        tw.fadable = target;
+        tw.to = new Vector4(alpha, 0, 0, 0);
+        tw.duration = duration;
+        active.Add(tw);
+        return tw;
+    }
+
+    public Sequence Sequence()
+    {
+        var s = freeSequences.Count > 0 ? freeSequences.Pop() : new Sequence();
+        s.Reset();
+        s.Bind(this);
+        active.Add(s);
+        return s;
+    }
+
+    /// <summary>Stops every live tween on <paramref name="target"/> where it stands: no end value, no completion.</summary>
+    public void Kill(object target)
+    {
+        foreach (var t in active)
+            if (!t.killed && ReferenceEquals(t.Target, target)) t.killed = true;
+    }
+
+    /// <summary>Whether a live tween (not a sequence member) is on <paramref name="target"/>.</summary>
+    public bool IsTweening(object target)
+    {
+        foreach (var t in active)
+            if (!t.killed && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
+
+    internal void Adopt(Tween tween)
+    {
+        active.Remove(tween);
+        tween.inSequence = true;
+    }
+
+    private Tween Make(TweenKind kind, Transform t, Vector4 to, float duration)
+    {
+        var tw = Rent();
+        tw.kind = kind;
+        tw.transform = t;
+        tw.to = to;
+        tw.duration = duration;
+        active.Add(tw);
+        return tw;
+    }
+
+    private Tween Rent()
+    {
+        var tw = freeTweens.Count > 0 ? freeTweens.Pop() : new Tween();
+        tw.Reset();
+        return tw;
+    }
+
+    internal void Step(float dt)
+    {
+        var count = active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (t.killed) continue;
+            if (t.Target is Transform { GameObject.IsDestroyed: true }) { t.killed = true; continue; }
+            if (t.Advance(dt) < 0) continue;
+            t.killed = true;
+            t.onComplete?.Invoke();
+        }
+        for (var i = active.Count - 1; i >= 0; i--)
+        {
+            var t = active[i];
+            if (!t.killed) continue;
+            active.RemoveAt(i);
+            Recycle(t);
+        }
+    }
+
+    private void Recycle(TweenHandle t)
+    {
+        if (t is Sequence s)
+        {
+            foreach (var m in s.members) freeTweens.Push(m);
+            s.Reset();
+            freeSequences.Push(s);
+        }
+        else if (t is Tween tw)
+        {
+            tw.Reset();
+            freeTweens.Push(tw);
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using TumbleCrate.Engine.Physics;
+
+namespace TumbleCrate.Engine.Tests;
+
+public class PhysicsTests
+{
+    private sealed class ContactLog : Component
+    {
+        public List<string> Seen = new();
+        public int Points;
+        protected internal override void OnContactBegin(in Contact contact)
+        {
+            Seen.Add(contact.OtherTag);
+            Points = contact.PointCount;
+        }
+    }
+
+    private static (GameEngine, GameObject mover, ContactLog log, GameObject wall) Scene()
+    {
+        var e = new GameEngine(new EngineOptions { Seed = 3 });
+        var mover = e.CreateObject("cube");
+        mover.Tag = "role";
+        mover.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        mover.AddComponent<RigidBody>().Constraints = RigidbodyConstraints.FreezeAll;
+        var log = mover.AddComponent<ContactLog>();
+        var wall = e.CreateObject("wall");
+        wall.Tag = "trap";
+        wall.Transform.Position = new Vector3(0, 0, 3);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        return (e, mover, log, wall);
+    }
+
+    private static void Step(GameEngine e, int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) e.Tick(1 / 60f);
+    }
+
+    [Fact]
+    public void Transform_driven_body_reports_a_touch_once_then_again_after_leaving()
+    {
+        var (e, mover, log, wall) = Scene();
+        Step(e, 3);
+        Assert.Empty(log.Seen);
+        mover.Transform.Position = new Vector3(0, 0, 2.8f);
+        Step(e, 5);
+        Assert.Equal(new[] { "trap" }, log.Seen);
+        Assert.InRange(log.Points, 1, 4);
+        Assert.Equal(new Vector3(0, 0, 2.8f), mover.Transform.Position); // frozen: physics never moves it
+        mover.Transform.Position = Vector3.Zero;
+        Step(e, 3);
+        mover.Transform.Position = new Vector3(0, 0, 2.8f);
+        Step(e, 3);
+        Assert.Equal(new[] { "trap", "trap" }, log.Seen);
+        Assert.Equal(new Vector3(0, 0, 3), wall.Transform.Position);
+    }
+
+    [Fact]
+    public void Inactive_objects_take_no_part()
+    {
+        var (e, mover, log, wall) = Scene();
+        wall.SetActive(false);
+        mover.Transform.Position = new Vector3(0, 0, 2.8f);
+        Step(e, 5);
+        Assert.Empty(log.Seen);
+        wall.SetActive(true);
+        Step(e, 3);
+        Assert.Equal(new[] { "trap" }, log.Seen);
+    }
+
+    [Fact]
+    public void Gravity_moves_a_free_body_and_a_slow_frame_takes_capped_fixed_steps()
+    {
+        var e = new GameEngine();
+        var ball = e.CreateObject("ball");
+        ball.AddComponent<BoxCollider>();
+        var rb = ball.AddComponent<RigidBody>();
+        rb.UseGravity = true;
+        e.Tick(1 / 60f);
+        var y0 = ball.Transform.Position.Y;
+        e.Tick(1f); // one long frame: at most four fixed steps
+        var fall = y0 - ball.Transform.Position.Y;
+        Assert.InRange(fall, 0.001f, 0.5f * 9.81f * MathF.Pow(5 / 60f, 2) + 0.01f);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+using TumbleCrate.Engine.Scheduling;
+
+namespace TumbleCrate.Engine.Tests;
+
+public class SchedulingTests
+{
+    private sealed class Caller : Component
+    {
+        public List<string> Log = new();
+        public bool Gate;
+        public void Ping() => Log.Add($"ping@{World.Time.FrameCount}");
+        public IEnumerator Steps()
+        {
+            Log.Add("r0");
+            yield return null;
+            Log.Add("r1");
+            yield return new WaitSeconds(0.05f);
+            Log.Add("r2");
+            yield return new WaitUntil(() => Gate);
+            Log.Add("r3");
+        }
+    }
+
+    private static (GameEngine, Caller) World()
+    {
+        var e = new GameEngine();
+        return (e, e.CreateObject("c").AddComponent<Caller>());
+    }
+
+    [Fact]
+    public void Timed_call_runs_after_its_delay_and_cancel_drops_it()
+    {
+        var (e, c) = World();
+        c.Invoke(nameof(Caller.Ping), 0.04f);
+        c.Invoke(nameof(Caller.Ping), 0.5f);
+        for (var i = 0; i < 4; i++) e.Tick(1 / 60f);
+        c.CancelInvoke(nameof(Caller.Ping));
+        for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
+        Assert.Equal(new[] { "ping@3" }, c.Log);
+        Assert.ThrowsAny<Exception>(() => c.Invoke("NoSuchMethod", 1));
+    }
+
+    [Fact]
+    public void Routine_waits_a_frame_seconds_and_a_condition()
+    {
+        var (e, c) = World();
+        c.StartRoutine(c.Steps());
+        Assert.Equal(new[] { "r0" }, c.Log);
+        for (var i = 0; i < 10; i++) e.Tick(1 / 60f);
+        Assert.Equal(new[] { "r0", "r1", "r2" }, c.Log);
+        c.Gate = true;
+        e.Tick(1 / 60f);
+        Assert.Equal("r3", c.Log[^1]);
+        Assert.Equal(0, e.Routines.Count);
+    }
+
+    [Fact]
+    public void Routine_stops_when_its_object_is_deactivated()
+    {
+        var (e, c) = World();
+        c.StartRoutine(c.Steps());
+        c.GameObject.SetActive(false);
+        c.GameObject.SetActive(true);
+        for (var i = 0; i < 10; i++) e.Tick(1 / 60f);
+        Assert.Equal(new[] { "r0" }, c.Log);
+    }
+
+    [Fact]
+    public void Main_thread_queue_runs_posts_from_other_threads_at_frame_start()
+    {
+        var (e, c) = World();
+        var thread = new Thread(() => e.MainThread.Post(() => c.Log.Add($"posted@{e.Time.FrameCount}")));
+        thread.Start();
+        thread.Join();
+        Assert.Empty(c.Log);
+        e.Tick(1 / 60f);
+        Assert.Equal(new[] { "posted@1" }, c.Log);
+    }
+
+    [Fact]
+    public void Random_ranges_follow_their_bounds_and_repeat_for_a_seed()
+    {
+        var a = new GameEngine(new EngineOptions { Seed = 42 }).Random;
+        var b = new GameEngine(new EngineOptions { Seed = 42 }).Random;
+        for (var i = 0; i < 500; i++)
+        {
+            var n = a.Range(0, 3);
+            Assert.InRange(n, 0, 2);
+            Assert.Equal(n, b.Range(0, 3));
+            Assert.InRange(a.Range(1f, 2f), 1f, 2f);
+            b.Range(1f, 2f);
+        }
+        Assert.Equal(5, a.Range(5, 5));
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using TumbleCrate.Engine.Rendering;
+using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Engine.Tests;
+
+public class ScreenAndUiTests
+{
+    [Fact]
+    public void World_to_screen_has_a_bottom_left_origin_and_x_to_the_right()
+    {
+        var e = new GameEngine();
+        var cam = e.CreateObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        Assert.Same(cam, e.MainCamera);
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(270f, centre.X, 2);
+        Assert.Equal(480f, centre.Y, 2);
+        Assert.Equal(10f, centre.Z, 3);
+        var right = cam.WorldToScreenPoint(new Vector3(1, 1, 0));
+        Assert.True(right.X > 270 && right.Y > 480);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, -20)).Z < 0);
+        cam.GameObject.SetActive(false);
+        Assert.Null(e.MainCamera);
+    }
+
+    private sealed class Handler : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+    {
+        public List<string> Log = new();
+        public void Clicked() => Log.Add("click");
+        public void OnPointerDown(PointerEvent e) => Log.Add("down");
+        public void OnDrag(PointerEvent e) => Log.Add($"drag{e.Delta.X}");
+        public void OnPointerUp(PointerEvent e) => Log.Add("up");
+    }
+
+    private static GameObject Element(GameObject parent, string name, Vector2 at, Vector2 size)
+    {
+        var o = new GameObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        var r = o.AddComponent<RectTransform>();
+        r.SizeDelta = size;
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        o.AddComponent<UiImage>();
+        return o;
+    }
+
+    [Fact]
+    public void Pointer_goes_to_the_topmost_element_that_takes_it_and_a_click_calls_its_handler()
+    {
+        var e = new GameEngine();
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>();
+        var panel = Element(root, "panel", Vector2.Zero, new Vector2(400, 400));
+        var handler = panel.AddComponent<Handler>();
+        var button = Element(panel, "btn", new Vector2(0, -100), new Vector2(200, 80));
+        button.AddComponent<UiButton>().Bind(handler, nameof(Handler.Clicked));
+        var label = Element(button, "label", Vector2.Zero, new Vector2(200, 80));
+        label.GetComponent<UiImage>()!.RaycastTarget = false;
+        e.Spawn(root);
+        e.Tick(1 / 60f);
+
+        Assert.Equal(new UiRect(170, 340, 200, 80), button.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Same(button, e.Ui.HitTest(new Vector2(270, 380)));
+        Assert.Same(panel, e.Ui.HitTest(new Vector2(270, 600)));
+        Assert.Null(e.Ui.HitTest(new Vector2(10, 10)));
+
+        e.Input.ReportPointerDown(new Vector2(270, 380));
+        e.Input.ReportPointerUp(new Vector2(272, 381));
+        e.Tick(1 / 60f);
+        Assert.Equal(new[] { "click" }, handler.Log);
+
+        e.Input.ReportPointerDown(new Vector2(270, 600));
+        e.Tick(1 / 60f);
+        e.Input.ReportPointerMove(new Vector2(300, 600));
+        e.Tick(1 / 60f);
+        e.Input.ReportPointerUp(new Vector2(300, 600));
+        e.Tick(1 / 60f);
+        Assert.Equal(new[] { "click", "down", "drag30", "up" }, handler.Log);
+
+        button.SetActive(false);
+        Assert.Same(panel, e.Ui.HitTest(new Vector2(270, 380)));
+    }
+
+    [Fact]
+    public void Text_preferred_width_grows_with_content()
+    {
+        var e = new GameEngine();
+        var text = e.CreateObject("t").AddComponent<UiText>();
+        text.FontSize = 40;
+        text.Text = "12";
+        var two = text.PreferredWidth;
+        text.Text = "1234";
+        Assert.True(text.PreferredWidth > two * 1.5f);
+    }
+}

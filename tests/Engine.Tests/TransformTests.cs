@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace TumbleCrate.Engine.Tests;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(90, 0, 0)]
+    [InlineData(270, 0, 0)]
+    [InlineData(0, 90, 0)]
+    [InlineData(0, 180, 0)]
+    [InlineData(0, 0, 270)]
+    [InlineData(30, 45, 60)]
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z)
+    {
+        var t = new GameObject().Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(x, y, z), t.EulerAngles);
+    }
+
+    [Fact]
+    public void Negative_angles_and_quarter_turn_sums_read_back_normalised()
+    {
+        var t = new GameObject().Transform;
+        t.EulerAngles = new Vector3(-90, 0, 0);
+        Near(new Vector3(270, 0, 0), t.EulerAngles);
+        for (var i = 0; i < 5; i++) t.RotateAround(Vector3.Zero, Vector3.UnitX, 90);
+        Near(new Vector3(0, 0, 0), t.EulerAngles);
+    }
+
+    [Fact]
+    public void Positive_turn_about_x_takes_up_toward_forward()
+    {
+        var t = new GameObject().Transform;
+        t.EulerAngles = new Vector3(90, 0, 0);
+        Near(Vector3.UnitZ, t.Up);
+    }
+
+    [Fact]
+    public void Rotating_about_a_floor_edge_rolls_a_cube_one_step_forward()
+    {
+        var t = new GameObject().Transform;
+        t.Position = new Vector3(3.5f, 0.25f, 1.5f);
+        t.RotateAround(new Vector3(3.5f, 0, 1.75f), Vector3.UnitX, 90);
+        Near(new Vector3(3.5f, 0.25f, 2.0f), t.Position);
+        Near(new Vector3(90, 0, 0), t.EulerAngles);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_placement_unless_asked_not_to()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").Transform;
+        child.Position = new Vector3(5, 0, 0);
+        child.SetParent(parent);
+        Near(new Vector3(5, 0, 0), child.Position);
+        Near(new Vector3(0.5f, 0.5f, 0.5f), child.LocalScale);
+        child.SetParent(null);
+        Near(new Vector3(5, 0, 0), child.Position);
+        child.SetParent(parent, keepWorld: false);
+        Near(parent.TransformPoint(new Vector3(5, 0, 0)), child.Position);
+        Assert.Same(child, parent.Find("c"));
+    }
+
+    [Fact]
+    public void Look_rotation_faces_the_direction_with_y_up()
+    {
+        var t = new GameObject().Transform;
+        t.Rotation = Rotations.LookRotation(new Vector3(1, 0, 0));
+        Near(Vector3.UnitX, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+        Near(new Vector3(0, 90, 0), t.EulerAngles);
+    }
+}

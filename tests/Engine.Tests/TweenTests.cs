@@ -1,0 +1,96 @@
+using System.Numerics;
+using TumbleCrate.Engine.Tweening;
+using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Engine.Tests;
+
+public class TweenTests
+{
+    private const float Dt = 0.1f;
+
+    private static void Run(GameEngine e, int frames)
+    {
+        for (var i = 0; i < frames; i++) e.Tick(Dt);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InSine, 0.29289f)]
+    [InlineData(Ease.OutSine, 0.70711f)]
+    [InlineData(Ease.OutBack, 1.0877f)]
+    public void Eases_at_half_time(Ease ease, float expected) =>
+        Assert.Equal(expected, Easing.Evaluate(ease, 0.5f), 3);
+
+    [Fact]
+    public void Out_back_overshoots_then_lands_exactly()
+    {
+        var e = new GameEngine();
+        var t = e.CreateObject("x").Transform;
+        var done = 0;
+        e.Tweens.MoveAxis(t, Axis.X, 10, 1f).SetEase(Ease.OutBack).OnComplete(() => done++);
+        var max = 0f;
+        for (var i = 0; i < 12; i++) { e.Tick(Dt); max = MathF.Max(max, t.Position.X); }
+        Assert.True(max > 10.5f);
+        Assert.Equal(10f, t.Position.X);
+        Assert.Equal(1, done);
+        Assert.False(e.Tweens.IsTweening(t));
+    }
+
+    [Fact]
+    public void Delay_captures_the_start_value_when_it_ends()
+    {
+        var e = new GameEngine();
+        var t = e.CreateObject("x").Transform;
+        e.Tweens.Move(t, new Vector3(4, 0, 0), 0.4f).SetDelay(0.2f).SetEase(Ease.Linear);
+        e.Tick(Dt);
+        t.Position = new Vector3(2, 0, 0); // moved by someone else during the delay
+        Run(e, 3);
+        Assert.Equal(3f, t.Position.X, 3);
+    }
+
+    [Fact]
+    public void Kill_drops_end_value_and_completion()
+    {
+        var e = new GameEngine();
+        var t = e.CreateObject("x").Transform;
+        var done = false;
+        e.Tweens.Scale(t, new Vector3(3), 1f).OnComplete(() => done = true);
+        Run(e, 2);
+        var mid = t.LocalScale;
+        e.Tweens.Kill(t);
+        Run(e, 20);
+        Assert.Equal(mid, t.LocalScale);
+        Assert.False(done);
+        Assert.False(e.Tweens.IsTweening(t));
+    }
+
+    [Fact]
+    public void Sequence_runs_members_in_turn_and_is_not_a_tween_on_their_target()
+    {
+        var e = new GameEngine();
+        var t = e.CreateObject("x").Transform;
+        var order = new List<string>();
+        e.Tweens.Sequence()
+            .Append(e.Tweens.MoveAxis(t, Axis.Y, 1, 0.2f).OnComplete(() => order.Add("up")))
+            .Append(e.Tweens.MoveAxis(t, Axis.Y, 0, 0.2f).OnComplete(() => order.Add("down")))
+            .OnComplete(() => order.Add("sequence"));
+        Assert.False(e.Tweens.IsTweening(t));
+        e.Tweens.Kill(t);
+        Run(e, 2);
+        Assert.Equal(1f, t.Position.Y, 3);
+        Run(e, 3);
+        Assert.Equal(new[] { "up", "down", "sequence" }, order);
+        Assert.Equal(0f, t.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Fade_reaches_the_alpha_of_a_graphic()
+    {
+        var e = new GameEngine();
+        var image = e.CreateObject("img").AddComponent<UiImage>();
+        e.Tweens.Fade(image, 0f, 0.3f);
+        Run(e, 4);
+        Assert.Equal(0f, image.Color.W);
+    }
+}
