@@ -18,11 +18,19 @@ public static partial class GameContent
     {
         PackagedAssets.Register(engine.Resources, AssetFolder);
         RegisterMaps(engine);
-        RegisterTemplates(engine);
-        RegisterScenes(engine);
+        RegisterRoles(engine);
+        RegisterCreatures(engine);
+        RegisterSplashScene(engine);
+        RegisterGameScene(engine);
     }
 
+    /// <summary>The scene a launch opens with.</summary>
+    public const string FirstScene = "LogoScene";
+
+    // One step per kind of content, each implemented in its own file.
     static partial void RegisterMaps(GameEngine engine);
-    static partial void RegisterTemplates(GameEngine engine);
-    static partial void RegisterScenes(GameEngine engine);
+    static partial void RegisterRoles(GameEngine engine);
+    static partial void RegisterCreatures(GameEngine engine);
+    static partial void RegisterSplashScene(GameEngine engine);
+    static partial void RegisterGameScene(GameEngine engine);
 }
