@@ -3,11 +3,14 @@ using TumbleCrate.AssetGen.Imaging;
 namespace TumbleCrate.AssetGen.Art;
 
 /// <summary>
-/// The one look every button shares: a soft shadow, a darker edge under a bright face lit from above,
+/// The one look every button shares: a soft shadow, a dark outline, a darker edge under a bright face lit from above,
 /// a gloss across the top, and white glyphs with a faint shadow of the edge colour.
 /// </summary>
 public static class ButtonStyle
 {
+    /// <summary>How far the dark outline reaches outside a button's box.</summary>
+    public const float OutlineWidth = 2.5f;
+
     private static readonly Rgba ShadowColour = Rgba.Black.WithAlpha(0.3f);
 
     /// <summary>A rounded button whose face fills the box less its <paramref name="edge"/> at the bottom.</summary>
@@ -44,6 +47,7 @@ public static class ButtonStyle
     private static void Layers(Canvas c, Path body, Path face, float faceTop, float faceBottom, Hue hue)
     {
         Shadow(c, body);
+        c.Fill(Glyphs.Rounded(body, OutlineWidth), hue.Outline);
         c.Fill(body, hue.Edge);
         c.Fill(face, Paints.Vertical(faceTop, faceBottom, hue.Face.Lighter(0.16f), hue.Face, hue.Face.Darker(0.04f)));
     }

@@ -21,6 +21,9 @@ public static partial class Glyphs
         return speaker.Line(c - h, cy - h, c + h, cy + h, w).Line(c + h, cy - h, c - h, cy + h, w);
     }
 
+    public static Path Check(float cx, float cy, float s) => new Path()
+        .Polyline([P(cx, cy, s, -0.24f, 0.02f), P(cx, cy, s, -0.07f, 0.19f), P(cx, cy, s, 0.25f, -0.17f)], 0.15f * s);
+
     /// <summary>A padlock with its keyhole cut out.</summary>
     public static Path Lock(float cx, float cy, float s) => new Path()
         .Arc(cx, cy - 0.08f * s, 0.17f * s, 180f, 360f, 0.09f * s)

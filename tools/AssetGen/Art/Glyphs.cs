@@ -77,7 +77,7 @@ public static partial class Glyphs
 
     public static Path Home(float cx, float cy, float s) =>
         RoundedPolygon(cx, cy, s, 0.05f, (0f, -0.33f), (0.34f, -0.02f), (0.24f, -0.02f), (0.24f, 0.3f), (-0.24f, 0.3f), (-0.24f, -0.02f), (-0.34f, -0.02f))
-            .RoundRect(cx - 0.07f * s, cy + 0.08f * s, 0.14f * s, 0.3f * s, 0.04f * s, hole: true);
+            .RoundRect(cx - 0.07f * s, cy + 0.07f * s, 0.14f * s, 0.23f * s, 0.04f * s, hole: true);
 
     /// <summary>A circular arrow turning clockwise, its head at the top right.</summary>
     public static Path Retry(float cx, float cy, float s)

@@ -15,6 +15,9 @@ public readonly record struct Hue(Rgba Face, Rgba Edge)
     public static readonly Hue Pink = new(Rgba.Hex(0xFF6FA8), Rgba.Hex(0xC9437A));
     public static readonly Hue Teal = new(Rgba.Hex(0x33CDBF), Rgba.Hex(0x1E968C));
 
+    /// <summary>The line drawn round a shape of this colour: its edge, much darker.</summary>
+    public Rgba Outline => Edge.Darker(0.55f);
+
     /// <summary>The dark ink used under white glyphs and for outlines.</summary>
     public static readonly Rgba Ink = Rgba.Hex(0x2B2D42);
 }

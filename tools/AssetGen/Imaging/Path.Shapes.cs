@@ -30,6 +30,9 @@ public sealed partial class Path
         return Contour(points, hole);
     }
 
+    public Path Rect(float x, float y, float width, float height, bool hole = false) =>
+        Polygon(hole, new Vector2(x, y), new Vector2(x + width, y), new Vector2(x + width, y + height), new Vector2(x, y + height));
+
     public Path RoundRect(float x, float y, float width, float height, float radius, bool hole = false)
     {
         float r = MathF.Min(radius, MathF.Min(width, height) * 0.5f);
