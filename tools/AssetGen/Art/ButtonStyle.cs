@@ -20,7 +20,7 @@ public static class ButtonStyle
         Path face = new Path().RoundRect(x, y, width, height - edge, radius);
         Layers(c, body, face, y, y + height - edge, hue);
         Path gloss = new Path().RoundRect(x + radius * 0.45f, y + 4f, width - radius * 0.9f, (height - edge) * 0.36f, radius * 0.6f);
-        c.Fill(c.MaskOf(gloss).Intersect(c.MaskOf(face)), Rgba.White.WithAlpha(0.2f));
+        c.FillWithin(gloss, face, Rgba.White.WithAlpha(0.2f));
     }
 
     /// <summary>A round button of <paramref name="radius"/> around (cx, cy) whose edge shows below it.</summary>
@@ -31,7 +31,7 @@ public static class ButtonStyle
         float top = cy - edge * 0.5f - radius;
         Layers(c, body, face, top, top + radius * 2f, hue);
         Path gloss = new Path().Ellipse(cx, top + radius * 0.42f, radius * 0.62f, radius * 0.3f);
-        c.Fill(c.MaskOf(gloss).Intersect(c.MaskOf(face)), Rgba.White.WithAlpha(0.2f));
+        c.FillWithin(gloss, face, Rgba.White.WithAlpha(0.2f));
     }
 
     /// <summary>A white glyph with a short shadow in the button's edge colour.</summary>
@@ -47,8 +47,7 @@ public static class ButtonStyle
     private static void Layers(Canvas c, Path body, Path face, float faceTop, float faceBottom, Hue hue)
     {
         Shadow(c, body);
-        c.Fill(Glyphs.Rounded(body, OutlineWidth), hue.Outline);
-        c.Fill(body, hue.Edge);
+        c.FillOutlined(body, OutlineWidth, hue.Outline, hue.Edge);
         c.Fill(face, Paints.Vertical(faceTop, faceBottom, hue.Face.Lighter(0.16f), hue.Face, hue.Face.Darker(0.04f)));
     }
 }

@@ -78,8 +78,7 @@ public static class Faces
         BigEye(c, 84f, 54f, 0f);
         c.Fill(new Path().Line(34f, 36f, 50f, 33f, 4.5f).Line(78f, 33f, 94f, 36f, 4.5f), Ink);
         Path mouth = new Path().Ellipse(Mid, 88f, 8f, 10f);
-        c.Fill(Glyphs.Rounded(mouth, 2.5f), Ink);
-        c.Fill(mouth, MouthInside);
+        c.FillOutlined(mouth, 2.5f, Ink, MouthInside);
     }
 
     private static void Sleepy(Canvas c)
@@ -99,8 +98,7 @@ public static class Faces
         c.Fill(new Path().Arc(44f, 60f, 9f, 200f, 340f, 5.5f).Arc(84f, 60f, 9f, 200f, 340f, 5.5f), Ink);
         Cheeks(c);
         Path tongue = new Path().RoundRect(57f, 74f, 18f, 22f, 9f);
-        c.Fill(Glyphs.Rounded(tongue, 2.5f), Ink);
-        c.Fill(tongue, Tongue);
+        c.FillOutlined(tongue, 2.5f, Ink, Tongue);
         c.Fill(new Path().Line(66f, 80f, 66f, 89f, 2f), Tongue.Darker(0.2f));
         c.Fill(new Path().Arc(Mid, 62f, 16f, 35f, 145f, 5.5f), Ink);
     }
@@ -111,8 +109,7 @@ public static class Faces
         DotEye(c, 84f, 60f);
         c.Fill(new Path().Line(32f, 42f, 54f, 48f, 5.5f).Line(74f, 48f, 96f, 42f, 5.5f), Ink);
         Path grin = new Path().RoundRect(44f, 76f, 40f, 18f, 8f);
-        c.Fill(Glyphs.Rounded(grin, 2.5f), Ink);
-        c.Fill(grin, Rgba.White);
+        c.FillOutlined(grin, 2.5f, Ink, Rgba.White);
         c.Fill(new Path().Line(46f, 85f, 82f, 85f, 2f).Line(57f, 77f, 57f, 93f, 2f).Line(71f, 77f, 71f, 93f, 2f), Ink.WithAlpha(0.7f));
     }
 
@@ -141,8 +138,7 @@ public static class Faces
     private static void BigEye(Canvas c, float x, float y, float lookDown)
     {
         Path white = new Path().Ellipse(x, y, 12f, 13f);
-        c.Fill(Glyphs.Rounded(white, 2.5f), Ink);
-        c.Fill(white, Rgba.White);
+        c.FillOutlined(white, 2.5f, Ink, Rgba.White);
         c.Fill(new Path().Circle(x + 1f, y + 1f + lookDown, 7f), Ink);
         c.Fill(new Path().Circle(x - 1.5f, y - 2.5f + lookDown, 2.6f), Rgba.White);
     }
@@ -156,8 +152,7 @@ public static class Faces
         float w = x1 - x0;
         Path mouth = new Path().MoveTo(x0, y).LineTo(x1, y)
             .CubicTo(x1, y + depth * 1.3f, x0, y + depth * 1.3f, x0, y).Close();
-        c.Fill(Glyphs.Rounded(mouth, 2.5f), Ink);
-        c.Fill(mouth, MouthInside);
+        c.FillOutlined(mouth, 2.5f, Ink, MouthInside);
         if (tongue)
         {
             Mask inside = c.MaskOf(mouth);

@@ -12,7 +12,6 @@ public readonly record struct Hue(Rgba Face, Rgba Edge)
     public static readonly Hue Grey = new(Rgba.Hex(0xAEB6C0), Rgba.Hex(0x7A838F));
     public static readonly Hue Purple = new(Rgba.Hex(0xA772F5), Rgba.Hex(0x7344C0));
     public static readonly Hue Yellow = new(Rgba.Hex(0xFFCF3A), Rgba.Hex(0xD29A12));
-    public static readonly Hue Pink = new(Rgba.Hex(0xFF6FA8), Rgba.Hex(0xC9437A));
     public static readonly Hue Teal = new(Rgba.Hex(0x33CDBF), Rgba.Hex(0x1E968C));
 
     /// <summary>The line drawn round a shape of this colour: its edge, much darker.</summary>

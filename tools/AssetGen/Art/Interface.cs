@@ -53,11 +53,9 @@ public static class Interface
 
         Path outer = new Path().RoundRect(inset, inset, size - 2 * inset, size - 2 * inset - 3f, radius);
         ButtonStyle.Shadow(c, outer, 3f, 3);
-        c.Fill(Glyphs.Rounded(outer, ButtonStyle.OutlineWidth), outline);
-        c.Fill(outer, Paints.Vertical(inset, size - inset, rimTop, rimBottom));
+        c.FillOutlined(outer, ButtonStyle.OutlineWidth, outline, Paints.Vertical(inset, size - inset, rimTop, rimBottom));
         Path face = new Path().RoundRect(inset + rim, inset + rim, size - 2 * (inset + rim), size - 2 * (inset + rim) - 3f, radius - rim);
-        c.Fill(Glyphs.Rounded(face, 1.5f), outline.WithAlpha(0.45f));
-        c.Fill(face, Paints.Vertical(inset + rim, size - inset - rim, faceTop, faceBottom));
+        c.FillOutlined(face, 1.5f, outline.WithAlpha(0.45f), Paints.Vertical(inset + rim, size - inset - rim, faceTop, faceBottom));
         return c;
     }
 
@@ -91,15 +89,14 @@ public static class Interface
         const float cx = 32f, cy = 31f;
         Path disc = new Path().Circle(cx, cy, 27f);
         ButtonStyle.Shadow(c, disc, 2f, 2);
-        c.Fill(Glyphs.Rounded(disc, 2.5f), rim.Darker(0.55f));
-        c.Fill(disc, Paints.Vertical(4f, 58f, rim.Lighter(0.25f), rim));
+        c.FillOutlined(disc, 2.5f, rim.Darker(0.55f), Paints.Vertical(4f, 58f, rim.Lighter(0.25f), rim));
         Path inner = new Path().Circle(cx, cy, 20.5f);
         c.Fill(inner, Paints.Vertical(10f, 52f, face.Lighter(0.35f), face, face.Darker(0.08f)));
         Path star = Glyphs.Star(cx, cy, 30f);
         c.Fill(star.Translated(0f, 1.2f), face.Lighter(0.6f));
         c.Fill(star, rim.Mix(face, 0.35f));
         Path shine = new Path().Ellipse(cx - 10f, cy - 13f, 7f, 3.2f, -35f);
-        c.Fill(c.MaskOf(shine).Intersect(c.MaskOf(disc)), Rgba.White.WithAlpha(0.75f));
+        c.FillWithin(shine, disc, Rgba.White.WithAlpha(0.75f));
         return c;
     }
 
@@ -110,8 +107,7 @@ public static class Interface
         Path disc = new Path().Circle(32f, 31f, 25f);
         ButtonStyle.Shadow(c, disc, 2f, 2);
         c.Fill(Glyphs.Rounded(disc, 4.5f), Rgba.White);
-        c.Fill(Glyphs.Rounded(disc, 1.5f), Hue.Green.Outline);
-        c.Fill(disc, Paints.Vertical(6f, 56f, Hue.Green.Face.Lighter(0.15f), Hue.Green.Edge));
+        c.FillOutlined(disc, 1.5f, Hue.Green.Outline, Paints.Vertical(6f, 56f, Hue.Green.Face.Lighter(0.15f), Hue.Green.Edge));
         ButtonStyle.Glyph(c, Glyphs.Check(32f, 31f, 46f), Hue.Green);
         return c;
     }
@@ -139,11 +135,9 @@ public static class Interface
             .Polygon(new Vector2(width - 50f, 74f), new Vector2(width - 70f, 88f), new Vector2(width - 70f, 74f));
         Path band = new Path().RoundRect(50f, 12f, width - 100f, 62f, 10f);
         ButtonStyle.Shadow(c, new Path().Add(tails).Add(band), 3f, 3);
-        c.Fill(Glyphs.Rounded(tails, 2.5f), outline);
-        c.Fill(tails, Paints.Vertical(34f, 88f, Hue.Red.Edge, Hue.Red.Edge.Darker(0.15f)));
+        c.FillOutlined(tails, 2.5f, outline, Paints.Vertical(34f, 88f, Hue.Red.Edge, Hue.Red.Edge.Darker(0.15f)));
         c.Fill(folds, Hue.Red.Edge.Darker(0.4f));
-        c.Fill(Glyphs.Rounded(band, 2.5f), outline);
-        c.Fill(band, Paints.Vertical(12f, 74f, Hue.Red.Face.Lighter(0.2f), Hue.Red.Face, Hue.Red.Edge));
+        c.FillOutlined(band, 2.5f, outline, Paints.Vertical(12f, 74f, Hue.Red.Face.Lighter(0.2f), Hue.Red.Face, Hue.Red.Edge));
         c.Fill(new Path().RoundRect(58f, 18f, width - 116f, 14f, 7f), Rgba.White.WithAlpha(0.22f));
         c.Stroke(new Path().RoundRect(58f, 20f, width - 116f, 46f, 6f), 2f, Rgba.White.WithAlpha(0.35f));
         return c;
@@ -154,8 +148,7 @@ public static class Interface
         var c = new Canvas(72, 80);
         Path padlock = Glyphs.Lock(36f, 38f, 84f);
         ButtonStyle.Shadow(c, padlock, 2f, 2);
-        c.Fill(Glyphs.Rounded(padlock, 3f), Hue.Yellow.Outline);
-        c.Fill(padlock, Paints.Vertical(10f, 70f, Hue.Yellow.Face.Lighter(0.3f), Hue.Yellow.Face, Hue.Yellow.Edge));
+        c.FillOutlined(padlock, 3f, Hue.Yellow.Outline, Paints.Vertical(10f, 70f, Hue.Yellow.Face.Lighter(0.3f), Hue.Yellow.Face, Hue.Yellow.Edge));
         c.Fill(new Path().RoundRect(16f, 39f, 40f, 6f, 3f), Rgba.White.WithAlpha(0.35f));
         return c;
     }

@@ -16,10 +16,9 @@ public static class Logos
         var c = new Canvas(size, size);
         Path tile = new Path().RoundRect(20f, 16f, 216f, 216f, 58f);
         ButtonStyle.Shadow(c, tile, 6f, 6);
-        c.Fill(Glyphs.Rounded(tile, 3.5f), Rgba.Hex(0x2A1B5C));
-        c.Fill(tile, Paints.Linear(40f, 16f, 216f, 232f, Rgba.Hex(0xB07CFF), Rgba.Hex(0x7A5CF0), Rgba.Hex(0x3F7FEA)));
+        c.FillOutlined(tile, 3.5f, Rgba.Hex(0x2A1B5C), Paints.Linear(40f, 16f, 216f, 232f, Rgba.Hex(0xB07CFF), Rgba.Hex(0x7A5CF0), Rgba.Hex(0x3F7FEA)));
         Path gloss = new Path().Ellipse(128f, 56f, 92f, 40f);
-        c.Fill(c.MaskOf(gloss).Intersect(c.MaskOf(tile)), Rgba.White.WithAlpha(0.16f));
+        c.FillWithin(gloss, tile, Rgba.White.WithAlpha(0.16f));
         c.Stroke(new Path().RoundRect(32f, 28f, 192f, 192f, 48f), 2.5f, Rgba.White.WithAlpha(0.3f));
         Lettering.Draw(c, "TC", 128f, 126f, 92f, 20f, 6f, Paints.Vertical(80f, 172f, Rgba.White, Rgba.Hex(0xE4EEFF)), Rgba.Hex(0x2A1B5C));
         c.Fill(new Path().Star(190f, 66f, 13f, 4f, 4).Star(62f, 186f, 9f, 3f, 4).Star(200f, 182f, 6f, 2f, 4), Rgba.Hex(0xFFE36B));
@@ -34,8 +33,7 @@ public static class Logos
         const float x = 70f, y = 100f, w = 372f, h = 140f, frame = 14f;
         Path crate = new Path().RoundRect(x, y, w, h, 14f);
         ButtonStyle.Shadow(c, crate, 6f, 6);
-        c.Fill(Glyphs.Rounded(crate, 3.5f), WoodInk);
-        c.Fill(crate, Surfaces.Grain(WoodDark, WoodDark.Darker(0.2f), 81));
+        c.FillOutlined(crate, 3.5f, WoodInk, Surfaces.Grain(WoodDark, WoodDark.Darker(0.2f), 81));
         float plank = (h - 2 * frame) / 2f;
         for (int i = 0; i < 2; i++)
         {
@@ -44,11 +42,7 @@ public static class Logos
 
         c.Stroke(new Path().RoundRect(x + frame, y + frame, w - 2 * frame, h - 2 * frame, 3f), 2.5f, WoodInk.WithAlpha(0.8f));
         c.Fill(new Path().RoundRect(x + 8f, y + 5f, w - 16f, 6f, 3f), Rgba.White.WithAlpha(0.25f));
-        foreach ((float nx, float ny) in new[] { (x + 8f, y + 8f), (x + w - 8f, y + 8f), (x + 8f, y + h - 8f), (x + w - 8f, y + h - 8f) })
-        {
-            c.Fill(new Path().Circle(nx, ny + 0.8f, 3.6f), WoodInk.WithAlpha(0.6f));
-            c.Fill(new Path().Circle(nx, ny, 3.3f), Paints.Radial(nx - 1f, ny - 1f, 4f, Rgba.Hex(0xF1F3F6), Rgba.Hex(0x8D96A3)));
-        }
+        Surfaces.Nails(c, x + 8f, y + 8f, w - 16f, h - 16f, 3.3f, WoodInk);
 
         Lettering.Draw(c, "CRATE", width / 2f, y + h / 2f + 2f, 70f, 15f, 6f, Paints.Vertical(y + 30f, y + 110f, Rgba.White, Rgba.Hex(0xFFF0D6)), WoodInk);
         Lettering.Draw(c, "TUMBLE", width / 2f, 62f, 76f, 17f, 7f, Paints.Vertical(24f, 100f, Rgba.Hex(0xFFF27A), Rgba.Hex(0xFFC21F), Rgba.Hex(0xFF9A1F)), Rgba.Hex(0x7A2E0E));

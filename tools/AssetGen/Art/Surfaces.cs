@@ -87,7 +87,7 @@ public static class Surfaces
             int seed = 23 + i;
             c.Fill(slab.Translated(0f, 1.5f), Rgba.Hex(0x555C68, 0.8f));
             c.Fill(slab, (px, py) => top.Mix(bottom, (py - y) / w).Mix(bottom.Darker(0.08f), Noise.Fractal(px, py, Size, 8, 3, seed) * 0.6f));
-            c.Fill(c.MaskOf(new Path().RoundRect(x + 3f, y + 2f, w - 6f, 6f, 3f)).Intersect(c.MaskOf(slab)), Rgba.White.WithAlpha(0.25f));
+            c.FillWithin(new Path().RoundRect(x + 3f, y + 2f, w - 6f, 6f, 3f), slab, Rgba.White.WithAlpha(0.25f));
         }
 
         var crack = new Path().Polyline([new(14f, 30f), new(24f, 36f), new(30f, 34f), new(38f, 44f)], 1.4f)
@@ -114,19 +114,14 @@ public static class Surfaces
 
         Path brace = new Path().Polygon(new Vector2(frame, Size - frame - 14f), new Vector2(Size - frame - 14f, frame), new Vector2(Size - frame, frame + 4f), new Vector2(Size - frame, frame + 14f), new Vector2(frame + 14f, Size - frame), new Vector2(frame, Size - frame));
         c.Shadow(brace, 0f, 3f, 2, Rgba.Black.WithAlpha(0.4f));
-        c.Fill(Glyphs.Rounded(brace, 1.5f), ink);
-        c.Fill(brace, grain);
+        c.FillOutlined(brace, 1.5f, ink, grain);
 
         Path outer = new Path().Rect(0f, 0f, Size, Size);
         Path border = new Path().Add(outer).RoundRect(frame, frame, Size - 2 * frame, Size - 2 * frame, 3f, hole: true);
         c.Shadow(border, 0f, 2f, 3, Rgba.Black.WithAlpha(0.45f));
         c.Fill(border, grain);
         c.Stroke(new Path().RoundRect(frame, frame, Size - 2 * frame, Size - 2 * frame, 3f), 2f, ink);
-        foreach ((float x, float y) in new[] { (9f, 9f), (Size - 9f, 9f), (9f, Size - 9f), (Size - 9f, Size - 9f) })
-        {
-            c.Fill(new Path().Circle(x, y + 0.8f, 3.2f), ink.WithAlpha(0.6f));
-            c.Fill(new Path().Circle(x, y, 3f), Paints.Radial(x - 1f, y - 1f, 3.5f, Rgba.Hex(0xF1F3F6), Rgba.Hex(0x8D96A3)));
-        }
+        Nails(c, 9f, 9f, Size - 18f, Size - 18f, 3f, ink);
 
         Bevel(c, 4f);
         return c;
@@ -226,6 +221,16 @@ public static class Surfaces
             bool lit = MathF.Min(toLeft, toTop) <= MathF.Min(toRight, toBottom);
             return lit ? Rgba.White.WithAlpha(0.32f * t) : Rgba.Black.WithAlpha(0.22f * t);
         });
+    }
+
+    /// <summary>A nail head at each corner of the box, with a dent of <paramref name="ink"/> under it.</summary>
+    public static void Nails(Canvas c, float x, float y, float width, float height, float radius, Rgba ink)
+    {
+        foreach ((float nx, float ny) in new[] { (x, y), (x + width, y), (x, y + height), (x + width, y + height) })
+        {
+            c.Fill(new Path().Circle(nx, ny + 0.8f, radius * 1.08f), ink.WithAlpha(0.6f));
+            c.Fill(new Path().Circle(nx, ny, radius), Paints.Radial(nx - 1f, ny - 1f, radius * 1.2f, Rgba.Hex(0xF1F3F6), Rgba.Hex(0x8D96A3)));
+        }
     }
 
     /// <summary>Wood: a warm colour with long grain lines running across.</summary>

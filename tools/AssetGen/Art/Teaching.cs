@@ -22,8 +22,7 @@ public static class Teaching
         var c = new Canvas(Width, Height);
         Path card = new Path().RoundRect(4f, 4f, Width - 8f, Height - 10f, 28f);
         ButtonStyle.Shadow(c, card, 3f, 3);
-        c.Fill(Glyphs.Rounded(card, ButtonStyle.OutlineWidth), Rgba.Hex(0x7A4E24));
-        c.Fill(card, Paints.Vertical(4f, Height - 6f, Rgba.Hex(0xFFFBF2), Rgba.Hex(0xFFEBC8)));
+        c.FillOutlined(card, ButtonStyle.OutlineWidth, Rgba.Hex(0x7A4E24), Paints.Vertical(4f, Height - 6f, Rgba.Hex(0xFFFBF2), Rgba.Hex(0xFFEBC8)));
 
         Phone(c);
         Arrow(c, 98f, -1, Left);
@@ -59,8 +58,7 @@ public static class Teaching
         // The player's cube, waiting in the middle of the screen.
         Path cube = new Path().RoundRect(mid - 17f, sy + 34f, 34f, 34f, 8f);
         c.Shadow(cube, 0f, 3f, 2, Rgba.Black.WithAlpha(0.25f));
-        c.Fill(Glyphs.Rounded(cube, 2f), Hue.Red.Outline);
-        c.Fill(cube, Paints.Vertical(sy + 34f, sy + 68f, Hue.Red.Face.Lighter(0.2f), Hue.Red.Face));
+        c.FillOutlined(cube, 2f, Hue.Red.Outline, Paints.Vertical(sy + 34f, sy + 68f, Hue.Red.Face.Lighter(0.2f), Hue.Red.Face));
         c.Fill(new Path().Ellipse(mid - 6f, sy + 49f, 2.6f, 3.6f).Ellipse(mid + 6f, sy + 49f, 2.6f, 3.6f), Hue.Ink);
         c.Fill(new Path().Arc(mid, sy + 55f, 5f, 30f, 150f, 2.2f), Hue.Ink);
     }
@@ -73,9 +71,8 @@ public static class Teaching
         Path arrow = Glyphs.Rounded(new Path().Polygon(
             At(-42f, -13f), At(4f, -13f), At(4f, -34f), At(44f, 0f), At(4f, 34f), At(4f, 13f), At(-42f, 13f)), 4f);
         ButtonStyle.Shadow(c, arrow, 3f, 3);
-        c.Fill(Glyphs.Rounded(arrow, ButtonStyle.OutlineWidth), hue.Outline);
-        c.Fill(arrow, Paints.Vertical(y - 38f, y + 38f, hue.Face.Lighter(0.2f), hue.Face, hue.Edge));
-        c.Fill(c.MaskOf(new Path().Rect(x - 50f, y - 40f, 100f, 30f)).Intersect(c.MaskOf(arrow)), Rgba.White.WithAlpha(0.18f));
+        c.FillOutlined(arrow, ButtonStyle.OutlineWidth, hue.Outline, Paints.Vertical(y - 38f, y + 38f, hue.Face.Lighter(0.2f), hue.Face, hue.Edge));
+        c.FillWithin(new Path().Rect(x - 50f, y - 40f, 100f, 30f), arrow, Rgba.White.WithAlpha(0.18f));
     }
 
     /// <summary>A hand coming up from below, its index finger's tip at (x, tipY); kept inside the card.</summary>

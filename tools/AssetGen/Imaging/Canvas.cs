@@ -27,6 +27,9 @@ public sealed class Canvas
 
     public Canvas Fill(Mask mask, Rgba colour) => Fill(mask, Paints.Solid(colour));
 
+    /// <summary>Fills the part of <paramref name="path"/> that lies inside <paramref name="clip"/>: gloss and shine on a face.</summary>
+    public Canvas FillWithin(Path path, Path clip, Rgba colour) => Fill(MaskOf(path).Intersect(MaskOf(clip)), colour);
+
     /// <summary>Paints over what is there, the paint's alpha scaled by the mask's coverage.</summary>
     public Canvas Fill(Mask mask, Paint paint)
     {
@@ -54,22 +57,6 @@ public sealed class Canvas
     /// <summary>A soft shadow of the path, moved by (dx, dy) and blurred by about <paramref name="blur"/> pixels.</summary>
     public Canvas Shadow(Path path, float dx, float dy, int blur, Rgba colour) =>
         Fill(MaskOf(path.Translated(dx, dy)).Blur(blur), colour);
-
-    /// <summary>Cuts the path out of what is drawn so far, leaving transparency.</summary>
-    public Canvas Erase(Path path)
-    {
-        Mask mask = MaskOf(path);
-        for (int i = 0; i < mask.Values.Length; i++)
-        {
-            float keep = 1f - mask.Values[i];
-            for (int k = 0; k < 4; k++)
-            {
-                _pixels[i * 4 + k] *= keep;
-            }
-        }
-
-        return this;
-    }
 
     /// <summary>Paints every pixel; for backgrounds and procedural surfaces.</summary>
     public Canvas FillAll(Paint paint)

@@ -16,8 +16,6 @@ public sealed class Mask
 
     public float[] Values { get; }
 
-    public float this[int x, int y] => Values[y * Width + x];
-
     /// <summary>Adds <paramref name="weight"/> over [x0, x1) of a row, with fractional ends.</summary>
     internal void AddSpan(int row, float x0, float x1, float weight)
     {
@@ -62,27 +60,6 @@ public sealed class Mask
         for (int i = 0; i < Values.Length; i++)
         {
             Values[i] *= other.Values[i];
-        }
-
-        return this;
-    }
-
-    /// <summary>Removes what <paramref name="other"/> covers.</summary>
-    public Mask Subtract(Mask other)
-    {
-        for (int i = 0; i < Values.Length; i++)
-        {
-            Values[i] *= 1f - other.Values[i];
-        }
-
-        return this;
-    }
-
-    public Mask Scale(float factor)
-    {
-        for (int i = 0; i < Values.Length; i++)
-        {
-            Values[i] *= factor;
         }
 
         return this;

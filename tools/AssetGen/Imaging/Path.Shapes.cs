@@ -58,19 +58,6 @@ public sealed partial class Path
         return Contour(outline);
     }
 
-    /// <summary>A regular polygon with its first corner at <paramref name="degrees"/> (0 = right, clockwise).</summary>
-    public Path RegularPolygon(float cx, float cy, float radius, int corners, float degrees = 0f)
-    {
-        var outline = new Vector2[corners];
-        for (int i = 0; i < corners; i++)
-        {
-            float a = degrees * MathF.PI / 180f + MathF.Tau * i / corners;
-            outline[i] = new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
-        }
-
-        return Contour(outline);
-    }
-
     /// <summary>A thick line with round ends.</summary>
     public Path Line(float x0, float y0, float x1, float y1, float width) =>
         Polyline([new Vector2(x0, y0), new Vector2(x1, y1)], width);

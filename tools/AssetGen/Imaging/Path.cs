@@ -26,20 +26,6 @@ public sealed partial class Path
         return this;
     }
 
-    public Path QuadTo(float cx, float cy, float x, float y)
-    {
-        List<Vector2> open = OpenContour();
-        Vector2 p0 = open[^1], c = new(cx, cy), p1 = new(x, y);
-        int steps = CurveSteps(Vector2.Distance(p0, c) + Vector2.Distance(c, p1));
-        for (int i = 1; i <= steps; i++)
-        {
-            float t = i / (float)steps, u = 1f - t;
-            open.Add(u * u * p0 + 2f * u * t * c + t * t * p1);
-        }
-
-        return this;
-    }
-
     public Path CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y)
     {
         List<Vector2> open = OpenContour();
