@@ -16,6 +16,15 @@ public static class GameSettings
     /// <summary>Application id of the social network client.</summary>
     public static string SocialAppId { get; set; } = "";
 
+    /// <summary>Whether the desktop's rewarded videos have a video to show.</summary>
+    public static bool RewardedVideoAvailable { get; set; } = true;
+
+    /// <summary>Makes every rewarded video fail to show, to try that path.</summary>
+    public static bool RewardedVideoFailsToShow { get; set; }
+
+    /// <summary>Length of a desktop rewarded video in seconds.</summary>
+    public static float RewardedVideoSeconds { get; set; } = 5f;
+
     /// <summary>Folder for the game's own files (leaderboard, analytics); the user's data folder when empty.</summary>
     public static string DataFolder { get; set; } = "";
 }

@@ -12,7 +12,7 @@ namespace TumbleCrate.Game.Tests.Harness;
 /// captured log; the game's process-wide state is reset to its class defaults. Steps fixed 1/60 s frames
 /// and feeds the pointer and keys through the same input path the window uses.
 /// </summary>
-public sealed class GameHarness : IDisposable
+public sealed partial class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
@@ -32,6 +32,7 @@ public sealed class GameHarness : IDisposable
             Platform = platform,
         });
         Global.ResetToClassDefaults(Preferences);
+        ForgetGameScene();
     }
 
     public GameEngine Engine { get; }
@@ -94,5 +95,6 @@ public sealed class GameHarness : IDisposable
     {
         loggerFactory.Dispose();
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
+        ForgetGameScene();
     }
 }
