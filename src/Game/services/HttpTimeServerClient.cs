@@ -63,7 +63,7 @@ public sealed class HttpTimeServerClient : ITimeServerClient
             using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
-                Warn("The time server answered {Status}; the day is unchanged.", response.StatusCode);
+                Warn("The time server answered {Status}; the day is unchanged.", (int)response.StatusCode);
                 return;
             }
             var body = await ReadCappedAsync(response.Content, deadline.Token).ConfigureAwait(false);

@@ -37,6 +37,7 @@ public sealed class MainCameraTests : IDisposable
     [InlineData(1080, 2340, 541, 1170)]
     [InlineData(1200, 1920, 601, 960)]
     [InlineData(600, 1024, 563, 960)]
+    [InlineData(610, 1000, 584, 960)] // an odd target width loses one
     [InlineData(480, 800, 0, 0)]
     [InlineData(540, 960, 0, 0)]
     public void Android_asks_for_the_design_size_with_the_screen_aspect_and_the_width_parity_flipped(int w, int h0, int expectedW, int expectedH)
