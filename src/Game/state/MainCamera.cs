@@ -12,8 +12,6 @@ using TumbleCrate.Engine.UI;
 /// </summary>
 public sealed partial class MainCamera : Component
 {
-    private const float DesignAspect = 540f / 960f;
-
     private int scaleWidth;
     private int scaleHeight;
 
@@ -47,11 +45,11 @@ public sealed partial class MainCamera : Component
         if (scaleWidth == 0 && scaleHeight == 0)
         {
             int w = app.ScreenWidth, h = app.ScreenHeight;
-            var r = (float)w / h;
+            float r = (float)w / h, designW = Global.m_targetScreenW, designH = Global.m_targetScreenH;
             int width, height;
-            if (r == DesignAspect) (width, height) = (540, 960);
-            else if (r > DesignAspect) (width, height) = ((int)MathF.Floor(r * 960), 960);
-            else (width, height) = (540, (int)MathF.Floor(540 / r));
+            if (r == designW / designH) (width, height) = ((int)designW, (int)designH);
+            else if (r > designW / designH) (width, height) = ((int)MathF.Floor(r * designH), (int)designH);
+            else (width, height) = ((int)designW, (int)MathF.Floor(designW / r));
             if ((float)width / w < 1) (scaleWidth, scaleHeight) = (width, height);
         }
         if (scaleWidth > 0 && scaleHeight > 0)
