@@ -9,12 +9,11 @@ namespace TumbleCrate.Content;
 
 public static partial class GameContent
 {
-    public const string GameSceneName = "GameScene";
     public const string MusicClip = "audios/music";
 
     private static readonly Vector4 Sky = new(0.53f, 0.8f, 0.95f, 1f);
 
-    static partial void RegisterGameScene(GameEngine engine) => engine.Scenes.Register(GameSceneName, BuildGameScene);
+    static partial void RegisterGameScene(GameEngine engine) => engine.Scenes.Register(LogoView.GameScene, BuildGameScene);
 
     // Root order is creation order: the camera registers the shared player and the video client exists before
     // the battle view, whose creation uses both.

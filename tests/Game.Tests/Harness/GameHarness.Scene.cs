@@ -22,7 +22,7 @@ public sealed partial class GameHarness
             GameContent.RegisterDesignData(Engine);
         }
         StandInTemplates.RegisterMissing(Engine.Resources);
-        Engine.LoadSceneNow(GameContent.GameSceneName);
+        Engine.LoadSceneNow(LogoView.GameScene);
     }
 
     /// <summary>The battle view of the loaded scene.</summary>

@@ -32,6 +32,7 @@ public sealed partial class GameHarness : IDisposable
             Platform = platform,
         });
         Global.ResetToClassDefaults(Preferences);
+        AudioManager.ResetToClassDefaults();
         ForgetGameScene();
     }
 
@@ -95,6 +96,7 @@ public sealed partial class GameHarness : IDisposable
     {
         loggerFactory.Dispose();
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
+        AudioManager.ResetToClassDefaults();
         ForgetGameScene();
     }
 }
