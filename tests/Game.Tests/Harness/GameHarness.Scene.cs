@@ -1,8 +1,10 @@
+using System.Numerics;
 using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Audio;
 using TumbleCrate.Engine.Content;
 using TumbleCrate.Engine.Rendering;
+using TumbleCrate.Engine.UI;
 
 namespace TumbleCrate.Game.Tests.Harness;
 
@@ -24,6 +26,16 @@ public sealed partial class GameHarness
         StandInTemplates.RegisterMissing(Engine.Resources);
         Engine.LoadSceneNow(LogoView.GameScene);
     }
+
+    /// <summary>Presses and releases the pointer on the centre of a UI element.</summary>
+    public void TapOn(GameObject element) => Tap(Centre(element));
+
+    /// <summary>Centre of a UI element on the screen.</summary>
+    public static Vector2 Centre(GameObject element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+    /// <summary>The direct child <paramref name="name"/> of <paramref name="parent"/>; fails the test when it is missing.</summary>
+    public static GameObject Child(GameObject parent, string name) =>
+        parent.Transform.Find(name)?.GameObject ?? throw new Xunit.Sdk.XunitException($"'{parent.Name}' has no child '{name}'.");
 
     /// <summary>The battle view of the loaded scene.</summary>
     public BattleView Battle => BattleView.s_instance ?? throw new InvalidOperationException("No battle view: load the game scene first.");
