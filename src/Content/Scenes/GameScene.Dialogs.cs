@@ -36,20 +36,26 @@ public static partial class GameContent
         IconButton(card, "btnclose", "icon_close", new Vector2(184, 200), 64);
     }
 
-    // The first run's lesson: the picture over the menu, and a tap anywhere dismisses it and starts the run.
+    // The first run's lesson: the picture over the menu, its words on dark labels that read over anything, and a
+    // tap anywhere dismisses it and starts the run.
     private static void BuildTeaching(GameObject root, BattleView view)
     {
-        var picture = Image(root, "teachPane", null, new Vector2(0, 40), new Vector2(480, 327), takesPointer: true);
+        var picture = Image(root, "teachPane", null, new Vector2(0, 60), new Vector2(480, 327), takesPointer: true);
         picture.PreserveAspect = true;
         var pane = picture.GameObject;
         pane.AddComponent<UiButton>().Bind(view, nameof(BattleView.keyteach));
-        Caption(pane, "hint", "Hold the left or right half\nof the screen to steer", 26, new Vector2(0, 232), new Vector2(480, 70));
-        Caption(pane, "tap", "Tap to start!", 36, new Vector2(0, -226), new Vector2(400, 50));
-        // Takes a tap anywhere on the screen for the picture.
-        Image(pane, "anywhere", null, new Vector2(0, -40), new Vector2(Screen.LogicalWidth, Screen.LogicalHeight), takesPointer: true)
+        Label(pane, "hint", "Hold the left or right half\nof the screen to steer", 24, new Vector2(0, 212), new Vector2(380, 80));
+        Label(pane, "tap", "Tap to start!", 32, new Vector2(0, -212), new Vector2(300, 62));
+        Image(pane, "anywhere", null, new Vector2(0, -60), new Vector2(Screen.LogicalWidth, Screen.LogicalHeight), takesPointer: true)
             .Color = Vector4.Zero;
         pane.SetActive(false);
         view.m_teachPane = picture;
+    }
+
+    private static void Label(GameObject parent, string name, string text, int size, Vector2 at, Vector2 box)
+    {
+        var label = Image(parent, name, PanelDark, at, box, 24).GameObject;
+        Caption(label, "text", text, size, Vector2.Zero, box - new Vector2(24, 8));
     }
 
     private static void BuildQuitDialog(GameObject root, BattleView view)

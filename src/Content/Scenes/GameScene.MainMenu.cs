@@ -15,14 +15,15 @@ public static partial class GameContent
         var menu = Layer(root, "mainView");
         view.m_mainView = menu;
         Image(menu, "title", TitleLogo, TitleAt, TitleSize).PreserveAspect = true;
-        Button(menu, "btnstart", "UITexture/btn_play", new Vector2(0, -110), new Vector2(280, 124))
+        Caption(menu, "hint", "Hold left or right to steer", 24, new Vector2(0, 152), new Vector2(440, 34));
+        // Below the cube's start, which stands at about y = -125 on screen.
+        Button(menu, "btnstart", "UITexture/btn_play", new Vector2(0, -262), new Vector2(260, 115))
             .Bind(view, nameof(BattleView.keyStart));
-        Caption(menu, "hint", "Hold left or right to steer", 22, new Vector2(0, -205), new Vector2(420, 32));
-        IconButton(menu, "btnset", "icon_settings", new Vector2(-195, -350), caption: "Settings");
-        IconButton(menu, "btnshare", "icon_share", new Vector2(-65, -350), caption: "Challenge");
-        IconButton(menu, "btnshop", "icon_shop", new Vector2(65, -350), caption: "Shop")
+        IconButton(menu, "btnset", "icon_settings", new Vector2(-195, -382), 88, "Settings");
+        IconButton(menu, "btnshare", "icon_share", new Vector2(-65, -382), 88, "Challenge");
+        IconButton(menu, "btnshop", "icon_shop", new Vector2(65, -382), 88, "Shop")
             .Bind(view, nameof(BattleView.keyShop));
-        IconButton(menu, "btnrank", "icon_rank", new Vector2(195, -350), caption: "Ranking");
+        IconButton(menu, "btnrank", "icon_rank", new Vector2(195, -382), 88, "Ranking");
     }
 
     // The balance stays in view over every screen, the shop included.
