@@ -273,8 +273,9 @@ public sealed class BattleViewTests : IDisposable
         StartRun();
         Global.Score = 37;
         View.updateScore();
-        Global.m_bigSnake!.Transform.Position = new Vector3(4, 0.3f, 9);
         h.TapOn(Child(View.m_gameView, "btnpause"));
+        // Set while paused: in play the chaser follows the cube sideways.
+        Global.m_bigSnake!.Transform.Position = new Vector3(4, 0.3f, 9);
         var saves = h.Preferences.SaveCount;
 
         h.TapOn(Child(PausePanel, "btnhome"));
