@@ -128,15 +128,15 @@ public class TileLayer : Component
     }
 
     /// <summary>
-    /// The cell at the point may be entered: it lies in the window and holds nothing, nothing active, or a creature,
-    /// a coin or a trap. The floor is not considered.
+    /// The cell at the point may be entered: it lies in the window and holds nothing (or content that was destroyed
+    /// meanwhile), nothing active, or a creature, a coin or a trap. The floor is not considered.
     /// </summary>
     public bool canMoveTo(Vector3 p)
     {
         getTleIdxByPos(p, out var x, out var z);
         if (x < 0 || x >= m_tileNumX || z < 0 || z >= m_tileNumZ) return false;
         var content = At(x, z).m_gameObject;
-        return content is null || !content.ActiveSelf ||
+        return content is null || content.IsDestroyed || !content.ActiveSelf ||
                content.CompareTag("monster") || content.CompareTag("gold") || content.CompareTag("trap");
     }
 
