@@ -5,7 +5,7 @@ namespace TumbleCrate.Game.Tests.Content;
 public sealed class MapFileTests
 {
     // Three columns, five rows: the cube starts at column 1, row 3 (the second grid line).
-    private const string Good = """
+    internal const string Good = """
         size 3 5
         legend
         c = GOLD_3 99
@@ -151,4 +151,39 @@ public sealed class MapCourseTests
     [InlineData(0b10001, 0b10101, 5, 0b10001)]
     public void A_row_is_reached_ahead_of_reached_cells_and_spreads_sideways_over_safe_ones(long before, long safe, int columns, long expected) =>
         Assert.Equal((ulong)expected, MapCourse.Enter((ulong)before, (ulong)safe, columns));
+}
+
+public sealed class MapFilesCheckTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"maps-{Guid.NewGuid():N}");
+
+    public MapFilesCheckTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "drafts"));
+        foreach (var file in Directory.GetFiles(MapFiles.PackagedFolder, "*.map")) File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_copy_of_the_packaged_files_checks_clean() => Assert.Empty(MapFiles.CheckAll(folder));
+
+    [Fact]
+    public void Each_problem_names_its_file_relative_to_the_folder_with_block_and_row()
+    {
+        var grass = File.ReadAllLines(Path.Combine(folder, "grass.map")).ToList();
+        var start = grass.IndexOf("block start");
+        grass[start + 5] = "......Z........";
+        File.WriteAllLines(Path.Combine(folder, "drafts", "mine.map"), grass);
+        var problem = Assert.Single(MapFiles.CheckAll(folder));
+        Assert.Equal($"drafts/mine.map:{start + 6}: block \"start\", row 31: unknown character 'Z' (not in the legend)", problem.ToString());
+    }
+
+    [Fact]
+    public void A_map_file_the_catalogue_needs_is_missed_and_a_missing_folder_is_a_problem()
+    {
+        File.Delete(Path.Combine(folder, "desert.map"));
+        Assert.Equal("desert.map: missing: the map \"Maps/map_desert\" is made from it", Assert.Single(MapFiles.CheckAll(folder)).ToString());
+        Assert.Contains("no such folder", Assert.Single(MapFiles.CheckAll(Path.Combine(folder, "nowhere"))).Message);
+    }
 }
