@@ -163,16 +163,8 @@ public static class MapFile
                 return;
             }
             var candidates = new List<Candidate>();
-            foreach (var part in list.Split(','))
+            foreach (var (name, weight) in ReadWeighted(list, where, "piece", block))
             {
-                var tokens = part.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-                if (tokens.Length != 2 || !int.TryParse(tokens[1], out var weight))
-                {
-                    Problem($"{where}: \"{part.Trim()}\" is not a piece name and a whole-number weight", block);
-                    return;
-                }
-                var name = tokens[0];
-                if (weight < 0) Problem($"{where}: the weight of \"{name}\" is negative ({weight})", block);
                 if (name != MapPieces.Hole && !MapPieces.Contains(name))
                     Problem($"{where}: candidate \"{name}\" names no template (known: {MapPieces.Hole}, {string.Join(", ", MapPieces.Names)})", block);
                 candidates.Add(new Candidate(name == MapPieces.Hole ? null : name, weight));
@@ -180,22 +172,25 @@ public static class MapFile
             into[c] = candidates.ToArray();
         }
 
-        private void ReadWave(string text)
+        /// <summary>A comma-separated list of "name weight" pairs; a malformed pair is reported and left out.</summary>
+        private List<(string Name, int Weight)> ReadWeighted(string list, string where, string what, string? block)
         {
-            var candidates = new List<(string, int)>();
-            foreach (var part in text.Split(','))
+            var pairs = new List<(string, int)>();
+            foreach (var part in list.Split(','))
             {
                 var tokens = part.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                 if (tokens.Length != 2 || !int.TryParse(tokens[1], out var weight))
                 {
-                    Problem($"wave {waves.Count}: \"{part.Trim()}\" is not a block name and a whole-number weight");
+                    Problem($"{where}: \"{part.Trim()}\" is not a {what} name and a whole-number weight", block);
                     continue;
                 }
-                if (weight < 0) Problem($"wave {waves.Count}: the weight of \"{tokens[0]}\" is negative ({weight})");
-                candidates.Add((tokens[0], weight));
+                if (weight < 0) Problem($"{where}: the weight of \"{tokens[0]}\" is negative ({weight})", block);
+                pairs.Add((tokens[0], weight));
             }
-            waves.Add((line, candidates));
+            return pairs;
         }
+
+        private void ReadWave(string text) => waves.Add((line, ReadWeighted(text, $"wave {waves.Count}", "block", null)));
 
         private void CloseBlock()
         {
