@@ -73,6 +73,7 @@ public class TileLayer : Component
     public void changeIdLeft()
     {
         Tile.m_horizontalIdx--;
+        if (m_tileNumX <= 0) return;
         var origin = Transform.Position;
         var last = m_tileNumX - 1;
         for (var z = 0; z < m_tileNumZ; z++)
@@ -88,6 +89,7 @@ public class TileLayer : Component
     public void changeIdRight()
     {
         Tile.m_horizontalIdx++;
+        if (m_tileNumX <= 0) return;
         var origin = Transform.Position;
         var last = m_tileNumX - 1;
         for (var z = 0; z < m_tileNumZ; z++)
