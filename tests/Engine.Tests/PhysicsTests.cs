@@ -69,6 +69,18 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Growing_a_collider_by_scale_brings_it_into_touch()
+    {
+        var (e, mover, log, wall) = Scene();
+        mover.Transform.Position = new Vector3(0, 0, 2.2f);
+        Step(e, 3);
+        Assert.Empty(log.Seen);
+        wall.Transform.LocalScale = new Vector3(3, 3, 3); // half-extent 0.75: reaches z 2.25
+        Step(e, 3);
+        Assert.Equal(new[] { "trap" }, log.Seen);
+    }
+
+    [Fact]
     public void Gravity_moves_a_free_body_and_a_slow_frame_takes_capped_fixed_steps()
     {
         var e = new GameEngine();

@@ -31,6 +31,35 @@ public class TransformTests
         Near(new Vector3(0, 0, 0), t.EulerAngles);
     }
 
+    [Theory]
+    [InlineData(1, 0, 0, 90f)]
+    [InlineData(1, 0, 0, -90f)]
+    [InlineData(0, 1, 0, 90f)]
+    [InlineData(0, 1, 0, -90f)]
+    [InlineData(0, 0, 1, 90f)]
+    [InlineData(0, 0, 1, -90f)]
+    public void Quarter_turns_about_each_axis_read_back_as_whole_quarters(float ax, float ay, float az, float step)
+    {
+        var t = new GameObject().Transform;
+        var axis = new Vector3(ax, ay, az);
+        for (var turn = 1; turn <= 8; turn++)
+        {
+            t.RotateAround(t.Position, axis, step);
+            var expected = Rotations.Normalize(step * turn);
+            var read = t.EulerAngles;
+            var component = ax != 0 ? read.X : ay != 0 ? read.Y : read.Z;
+            // Turning about x alone passes through the gimbal pole at 90/270 on the way: compare orientations there.
+            var rebuilt = Rotations.Euler(read);
+            Assert.True(MathF.Abs(Quaternion.Dot(rebuilt, t.Rotation)) > 0.9999f, $"turn {turn}: {read}");
+            foreach (var angle in new[] { read.X, read.Y, read.Z })
+            {
+                Assert.InRange(angle, 0f, 359.999f);
+                Assert.Equal(0f, angle % 90f, 3);
+            }
+            if (ax == 0) Assert.Equal(expected, component, 3);
+        }
+    }
+
     [Fact]
     public void Positive_turn_about_x_takes_up_toward_forward()
     {

@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
         private readonly Jitter2.Dynamics.RigidBody body;
         private readonly RigidBody? settings;
         private Vector3 shapeSize;
+        private BoxShape? box;
+        private TransformedShape? placed;
         private Vector3 lastPosition;
         private Quaternion lastRotation;
 
@@ -54,11 +56,21 @@ public sealed partial class PhysicsWorld
             var t = Collider.Transform;
             var scale = Vector3.Abs(t.LossyScale);
             shapeSize = Vector3.Max(Collider.Size * scale, new Vector3(1e-3f));
-            body.ClearShapes();
-            RigidBodyShape shape = new BoxShape(shapeSize.X, shapeSize.Y, shapeSize.Z);
-            var centre = Collider.Center * scale;
-            if (centre != Vector3.Zero) shape = new TransformedShape(shape, ToJitter(centre));
-            body.AddShape(shape);
+            var centre = ToJitter(Collider.Center * scale);
+            if (box is null)
+            {
+                // One box, offset by a transformed shape, kept for the body's life: resizing reuses both.
+                box = new BoxShape(shapeSize.X, shapeSize.Y, shapeSize.Z);
+                placed = new TransformedShape(box, centre);
+                body.AddShape(placed);
+            }
+            else
+            {
+                body.RemoveShape(placed!);
+                box.Size = ToJitter(shapeSize);
+                placed!.Translation = centre;
+                body.AddShape(placed);
+            }
             if (settings is not null) body.SetMassInertia(settings.Mass);
         }
 
