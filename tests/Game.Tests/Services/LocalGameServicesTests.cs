@@ -188,6 +188,7 @@ public sealed class LocalGameServicesTests : IDisposable
         client.LoadProfiles(["local:" + name, "local:nobody"], p => profiles = p);
         Settle();
         Assert.Equal(name, Assert.Single(profiles!).UserName);
+        Assert.Equal("Robert'); DRO...", ShowLeaderboard().VisibleRows().First().Name);
     }
 
     [Fact]
@@ -216,7 +217,7 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(ServicesScreen.Slots, rows.Count);
         Assert.Equal(new ScreenRow("1", "Player 11", "11,000", false), rows[0]);
         Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), rows.Take(10).Select(r => r.Rank));
-        Assert.Equal(new ScreenRow("", "…", "", false), rows[10]);
+        Assert.Equal(new ScreenRow("", "...", "", false), rows[10]);
         Assert.Equal(new ScreenRow("12", "Ann", "5", true), rows[11]);
         Assert.Single(rows, r => r.Own);
     }
@@ -265,7 +266,7 @@ public sealed class LocalGameServicesTests : IDisposable
     [Fact]
     public void The_leaderboard_button_flow_through_the_desktop_services_ends_on_the_leaderboard_screen()
     {
-        var host = new DesktopHost(game.Engine, folder.File("analytics.jsonl"), _ => { });
+        var host = new DesktopHostActivity(game.Engine, folder.File("analytics.jsonl"), _ => { });
         HostBridge.AttachStandIn(game.Engine, host);
         Global.MaxScore = 64;
 
@@ -346,7 +347,7 @@ public sealed class LocalGameServicesTests : IDisposable
     [Fact]
     public void The_busy_indicator_goes_away_when_the_leaderboard_cannot_be_loaded()
     {
-        var host = new DesktopHost(game.Engine, folder.File("analytics.jsonl"), _ => { });
+        var host = new DesktopHostActivity(game.Engine, folder.File("analytics.jsonl"), _ => { });
         HostBridge.AttachStandIn(game.Engine, host);
         Directory.CreateDirectory(DatabaseFile);
         SignIn();

@@ -20,8 +20,7 @@ internal sealed class BusyOverlay : Component
     {
         var root = StandinUi.Canvas("BusyOverlay", SortOrder);
         var overlay = root.AddComponent<BusyOverlay>();
-        StandinUi.Dim(root);
-        var box = StandinUi.Box(root, "box", Vector2.Zero, new Vector2(260, 120), StandinUi.PanelColor, cornerRadius: 18, blocks: true).GameObject;
+        var box = StandinUi.Modal(root, new Vector2(260, 120), cornerRadius: 18);
         overlay.label = StandinUi.Label(box, "text", new Vector2(0, 14), new Vector2(240, 40), "", 26);
         overlay.bar = StandinUi.Box(box, "bar", new Vector2(0, -28), new Vector2(44, 6), StandinUi.MutedColor, cornerRadius: 3, blocks: false).Transform;
         root.SetActive(false);

@@ -51,8 +51,11 @@ public sealed class LocalGameServices : IGameServicesClient
 
     public bool IsSignedIn => player is not null;
 
-    /// <summary>Completes when the storage work asked for so far has run; its completions arrive with the next frame.</summary>
-    internal Task Idle => queue.Idle;
+    /// <summary>
+    /// Completes when the storage work asked for so far has run; its completions arrive with the next frame.
+    /// A program that quits waits on it (briefly) so that a score just posted is not lost.
+    /// </summary>
+    public Task Idle => queue.Idle;
 
     internal SignInOverlay? SignInBanner => signIn;
     internal ServicesScreen? LeaderboardScreen => leaderboard;
@@ -207,7 +210,7 @@ public sealed class LocalGameServices : IGameServicesClient
         }
         if (!ownListed && table.Own is { } mine)
         {
-            rows.Add(new ScreenRow("", "…", "", false));
+            rows.Add(new ScreenRow("", "...", "", false));
             rows.Add(Line(mine, true));
         }
         var line = table.Own is { } best ? $"{me.Name}: rank {best.Rank}, best {best.Formatted}" : $"{me.Name}: no score yet";

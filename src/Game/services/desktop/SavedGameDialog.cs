@@ -31,8 +31,7 @@ internal sealed class SavedGameDialog : Component
     {
         var root = StandinUi.Canvas("SavedGames", SortOrder);
         var dialog = root.AddComponent<SavedGameDialog>();
-        StandinUi.Dim(root);
-        var panel = StandinUi.Box(root, "panel", Vector2.Zero, new Vector2(500, 740), StandinUi.PanelColor, cornerRadius: 28, blocks: true).GameObject;
+        var panel = StandinUi.Modal(root, new Vector2(500, 740), cornerRadius: 28);
         dialog.title = StandinUi.Label(panel, "title", new Vector2(0, 320), new Vector2(460, 56), "", 32, bold: true);
         dialog.note = StandinUi.Label(panel, "note", new Vector2(0, 120), new Vector2(440, 40), "", 24);
         for (var i = 0; i < Slots; i++)
@@ -40,7 +39,7 @@ internal sealed class SavedGameDialog : Component
             var y = 240 - i * RowHeight;
             var pick = StandinUi.Button(panel, "slot_" + i, new Vector2(-50, y), new Vector2(340, 60), "", dialog, nameof(Select), i, "UITexture/btn_wide_blue");
             dialog.picks[i] = pick.GameObject;
-            dialog.captions[i] = pick.GameObject.Transform.Find("caption")!.GameObject.GetComponent<UiText>()!;
+            dialog.captions[i] = pick.GameObject.GetComponentInChildren<UiText>()!;
             dialog.captions[i].FontSize = 20;
             dialog.deletes[i] = StandinUi.Button(panel, "delete_" + i, new Vector2(175, y), new Vector2(110, 60), "Delete", dialog, nameof(Delete), i,
                 "UITexture/btn_wide_orange").GameObject;

@@ -14,7 +14,7 @@ internal sealed class ServicesScreen : Component
     public const int SortOrder = 500;
     public const int Slots = 12;
     private const float RowHeight = 50;
-    private const int NameLength = 18;
+    private const int NameLength = 16;
 
     private UiText title = null!;
     private UiText subtitle = null!;
@@ -29,8 +29,7 @@ internal sealed class ServicesScreen : Component
     {
         var root = StandinUi.Canvas(objectName, SortOrder);
         var screen = root.AddComponent<ServicesScreen>();
-        StandinUi.Dim(root);
-        var panel = StandinUi.Box(root, "panel", Vector2.Zero, new Vector2(500, 840), StandinUi.PanelColor, cornerRadius: 28, blocks: true).GameObject;
+        var panel = StandinUi.Modal(root, new Vector2(500, 840), cornerRadius: 28);
         screen.title = StandinUi.Label(panel, "title", new Vector2(0, 370), new Vector2(460, 56), "", 36, bold: true);
         screen.subtitle = StandinUi.Label(panel, "subtitle", new Vector2(0, 326), new Vector2(460, 32), "", 20);
         screen.subtitle.Color = StandinUi.MutedColor;
@@ -39,9 +38,9 @@ internal sealed class ServicesScreen : Component
         {
             var line = StandinUi.Element(panel, "row_" + i, new Vector2(0, 270 - i * RowHeight), new Vector2(460, RowHeight - 4));
             var mark = StandinUi.Box(line, "mark", Vector2.Zero, new Vector2(460, RowHeight - 4), StandinUi.HighlightColor, cornerRadius: 10, blocks: false);
-            var rank = StandinUi.Label(line, "rank", new Vector2(-190, 0), new Vector2(70, 40), "", 24, TextAlignment.MiddleRight, bold: true);
-            var name = StandinUi.Label(line, "name", new Vector2(-10, 0), new Vector2(260, 40), "", 24, TextAlignment.MiddleLeft);
-            var value = StandinUi.Label(line, "value", new Vector2(170, 0), new Vector2(110, 40), "", 24, TextAlignment.MiddleRight, bold: true);
+            var rank = StandinUi.Label(line, "rank", new Vector2(-190, 0), new Vector2(70, 40), "", 22, TextAlignment.MiddleRight, bold: true);
+            var name = StandinUi.Label(line, "name", new Vector2(-10, 0), new Vector2(260, 40), "", 22, TextAlignment.MiddleLeft);
+            var value = StandinUi.Label(line, "value", new Vector2(170, 0), new Vector2(110, 40), "", 22, TextAlignment.MiddleRight, bold: true);
             screen.lines[i] = new Line(line, mark, rank, name, value);
         }
         StandinUi.Button(panel, "close", new Vector2(0, -370), new Vector2(240, 72), "Close", screen, nameof(Close));

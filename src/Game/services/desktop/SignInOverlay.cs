@@ -8,9 +8,11 @@ using TumbleCrate.Engine.UI;
 /// </summary>
 internal sealed class SignInOverlay : Component
 {
-    public const int SortOrder = 600;
+    // Above the game, below the services' own screens, which a sign-in often leads to.
+    public const int SortOrder = 450;
     public const float SigningSeconds = 1.2f;
     public const float OutcomeSeconds = 1.2f;
+    private const float StatusY = 16;
 
     private readonly List<Action<bool>> waiting = new();
     private UiText status = null!;
@@ -27,11 +29,11 @@ internal sealed class SignInOverlay : Component
     {
         var root = StandinUi.Canvas("GameServicesSignIn", SortOrder);
         var overlay = root.AddComponent<SignInOverlay>();
-        var box = StandinUi.Box(root, "box", new Vector2(0, Screen.LogicalHeight / 2f - 110), new Vector2(460, 150), StandinUi.PanelColor, cornerRadius: 22, blocks: true).GameObject;
-        var caption = StandinUi.Label(box, "title", new Vector2(0, 48), new Vector2(420, 30), "Game services", 20, bold: true);
+        var box = StandinUi.Box(root, "box", new Vector2(0, Screen.LogicalHeight / 2f - 120), new Vector2(460, 170), StandinUi.PanelColor, cornerRadius: 22, blocks: true).GameObject;
+        var caption = StandinUi.Label(box, "title", new Vector2(0, 58), new Vector2(420, 30), "Game services", 20, bold: true);
         caption.Color = StandinUi.MutedColor;
-        overlay.status = StandinUi.Label(box, "status", new Vector2(0, 10), new Vector2(420, 40), "", 26);
-        overlay.cancel = StandinUi.Button(box, "cancel", new Vector2(0, -44), new Vector2(180, 52), "Cancel", overlay, nameof(Cancel)).GameObject;
+        overlay.status = StandinUi.Label(box, "status", new Vector2(0, StatusY), new Vector2(420, 40), "", 26);
+        overlay.cancel = StandinUi.Button(box, "cancel", new Vector2(0, -48), new Vector2(180, 54), "Cancel", overlay, nameof(Cancel)).GameObject;
         root.SetActive(false);
         engine.Spawn(root);
         return overlay;
@@ -47,6 +49,7 @@ internal sealed class SignInOverlay : Component
         signing = true;
         elapsed = 0;
         status.Text = $"Signing in as {name}...";
+        status.Transform.LocalPosition = new Vector3(0, StatusY, 0);
         cancel.SetActive(true);
         GameObject.SetActive(true);
     }
@@ -74,6 +77,7 @@ internal sealed class SignInOverlay : Component
         signing = false;
         elapsed = 0;
         status.Text = outcome;
+        status.Transform.LocalPosition = new Vector3(0, -10, 0);
         cancel.SetActive(false);
         var answers = waiting.ToArray();
         waiting.Clear();

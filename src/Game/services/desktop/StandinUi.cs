@@ -50,6 +50,13 @@ internal static class StandinUi
         return image;
     }
 
+    /// <summary>The dimmed screen with a panel in its middle; returns the panel.</summary>
+    public static GameObject Modal(GameObject canvas, Vector2 size, float cornerRadius)
+    {
+        Dim(canvas);
+        return Box(canvas, "panel", Vector2.Zero, size, PanelColor, cornerRadius, blocks: true).GameObject;
+    }
+
     public static UiText Label(GameObject parent, string name, Vector2 at, Vector2 size, string text, int fontSize,
         TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false)
     {
@@ -74,6 +81,6 @@ internal static class StandinUi
         return o.AddComponent<UiButton>().Bind(target, handler, argument);
     }
 
-    /// <summary>Text cut to <paramref name="max"/> characters, with an ellipsis when it was longer.</summary>
-    public static string Fit(string text, int max) => text.Length <= max ? text : string.Concat(text.AsSpan(0, max - 1), "…");
+    /// <summary>Text kept to <paramref name="max"/> characters, ending in "..." when it was cut.</summary>
+    public static string Fit(string text, int max) => text.Length <= max ? text : string.Concat(text.AsSpan(0, max - 3), "...");
 }

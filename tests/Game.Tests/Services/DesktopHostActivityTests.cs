@@ -23,9 +23,9 @@ public sealed class DesktopHostTests : IDisposable
     private string AnalyticsFile => folder.File("analytics.jsonl");
 
     // The real Attach opens links in the browser; tests watch the links instead.
-    private DesktopHost AttachWatched()
+    private DesktopHostActivity AttachWatched()
     {
-        var host = new DesktopHost(game.Engine, AnalyticsFile, opened.Add);
+        var host = new DesktopHostActivity(game.Engine, AnalyticsFile, opened.Add);
         HostBridge.AttachStandIn(game.Engine, host);
         return host;
     }
@@ -63,7 +63,7 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void Attach_keeps_analytics_in_the_data_folder()
     {
-        var host = DesktopHost.Attach(game.Engine);
+        var host = DesktopHostActivity.Attach(game.Engine);
         Assert.Equal(AnalyticsFile, host.AnalyticsPath);
         Assert.Same(host, HostBridge.Current);
     }

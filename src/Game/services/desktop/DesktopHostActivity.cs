@@ -10,7 +10,7 @@ using TumbleCrate.Engine;
 /// appended to a file, the store page opened in the browser, a busy overlay; the other host methods are logged.
 /// It answers for both anchors and checks every call against the host's method list as the real bridge would.
 /// </summary>
-public sealed class DesktopHost : IAndroidHost, IHostObject
+public sealed class DesktopHostActivity : IAndroidHost, IHostObject
 {
     private static readonly Dictionary<string, (Type[] Args, bool ReturnsInt)> Methods = new(StringComparer.Ordinal)
     {
@@ -38,7 +38,7 @@ public sealed class DesktopHost : IAndroidHost, IHostObject
     private SystemToast? toast;
     private BusyOverlay? busy;
 
-    internal DesktopHost(GameEngine engine, string analyticsPath, Action<Uri> openLink)
+    internal DesktopHostActivity(GameEngine engine, string analyticsPath, Action<Uri> openLink)
     {
         this.engine = engine;
         log = engine.Log;
@@ -51,10 +51,10 @@ public sealed class DesktopHost : IAndroidHost, IHostObject
     /// game's host calls reach it on any platform (until <see cref="HostBridge.Detach"/>). Analytics go to
     /// "analytics.jsonl" in the data folder.
     /// </summary>
-    public static DesktopHost Attach(GameEngine engine)
+    public static DesktopHostActivity Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var host = new DesktopHost(engine, DataFiles.PathOf(AnalyticsLog.FileName), link => OpenInBrowser(link, engine.Log));
+        var host = new DesktopHostActivity(engine, DataFiles.PathOf(AnalyticsLog.FileName), link => OpenInBrowser(link, engine.Log));
         HostBridge.AttachStandIn(engine, host);
         return host;
     }
