@@ -33,6 +33,7 @@ public sealed class GameHarness : IDisposable
             Platform = platform,
         });
         Global.ResetToClassDefaults(Preferences);
+        AudioManager.ResetToClassDefaults();
         HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
     }
@@ -97,6 +98,7 @@ public sealed class GameHarness : IDisposable
     {
         loggerFactory.Dispose();
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
+        AudioManager.ResetToClassDefaults();
         HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
         settings.Restore();

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine.Platform;
 using TumbleCrate.Engine.Rendering;
 using TumbleCrate.Game.Tests.Harness;
+using TumbleCrate.Game.Tests.Startup;
 
 namespace TumbleCrate.Game.Tests.Services;
 
@@ -149,17 +150,27 @@ public sealed class GoogleGameUtilsTests : IDisposable
         Assert.Equal(1, game.Preferences.GetInt("useGameplay"));
         Assert.Equal(saves + 1, game.Preferences.SaveCount);
 
-        // The next launch: a fresh process over the same store, and the start-up's rule.
-        GoogleGameUtils.ResetToClassDefaults();
+        // The next launch: a fresh process over the same store, whose start-up signs in by itself.
+        using var launch = new GameHarness(preferences: game.Preferences);
         var next = new FakeGameServicesClient();
-        GoogleGameUtils.Attach(game.Engine, next);
-        if (Global.m_store.GetInt("useGameplay", 0) == 1) GoogleGameUtils.Authenticate();
+        GoogleGameUtils.Attach(launch.Engine, next);
+        StartupScene.SpawnCamera(launch);
+        launch.Step();
         Assert.Equal(new[] { "Initialize", "SignIn" }, next.Requests);
 
         next.CompleteSignIn(true);
         Assert.True(GoogleGameUtils.Authenticated);
         Assert.Equal(saves + 1, game.Preferences.SaveCount);
         Assert.Equal(new[] { "Initialize", "SignIn" }, next.Requests);
+    }
+
+    [Fact]
+    public void A_launch_before_any_successful_sign_in_does_not_sign_in()
+    {
+        game.Preferences.SetInt("useGameplay", 0);
+        StartupScene.SpawnCamera(game);
+        game.Step();
+        Assert.Empty(client.Requests);
     }
 
     [Fact]

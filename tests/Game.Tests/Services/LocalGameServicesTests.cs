@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
+using TumbleCrate.Game.Tests.Startup;
 
 namespace TumbleCrate.Game.Tests.Services;
 
@@ -40,8 +41,9 @@ public sealed class LocalGameServicesTests : IDisposable
     private void Restart(string player = "Ann")
     {
         client.Idle.Wait(TimeSpan.FromSeconds(30));
+        var preferences = game.Preferences;
         game.Dispose();
-        game = new GameHarness();
+        game = new GameHarness(preferences: preferences);
         Start(player);
     }
 
@@ -118,6 +120,19 @@ public sealed class LocalGameServicesTests : IDisposable
 
         game.StepSeconds(SignInOverlay.OutcomeSeconds + 0.1f);
         Assert.False(banner.IsShown);
+    }
+
+    [Fact]
+    public void After_a_first_sign_in_the_next_launch_signs_in_by_itself()
+    {
+        SignIn();
+        Restart();
+        StartupScene.SpawnCamera(game);
+        game.Step();
+        Assert.Equal("Signing in as Ann...", client.SignInBanner!.Status);
+
+        game.StepSeconds(SignInOverlay.SigningSeconds + 0.1f);
+        Assert.True(GoogleGameUtils.Authenticated);
     }
 
     [Fact]
