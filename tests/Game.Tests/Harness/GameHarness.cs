@@ -17,6 +17,7 @@ public sealed class GameHarness : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly ILoggerFactory loggerFactory;
+    private readonly SettingsSnapshot settings = SettingsSnapshot.Take();
 
     public GameHarness(int seed = 1, RuntimePlatform platform = RuntimePlatform.Desktop, MemoryPreferenceStore? preferences = null)
     {
@@ -33,6 +34,8 @@ public sealed class GameHarness : IDisposable
         });
         Global.ResetToClassDefaults(Preferences);
         AudioManager.ResetToClassDefaults();
+        HostBridge.Detach();
+        GoogleGameUtils.ResetToClassDefaults();
     }
 
     public GameEngine Engine { get; }
@@ -96,5 +99,8 @@ public sealed class GameHarness : IDisposable
         loggerFactory.Dispose();
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
         AudioManager.ResetToClassDefaults();
+        HostBridge.Detach();
+        GoogleGameUtils.ResetToClassDefaults();
+        settings.Restore();
     }
 }
