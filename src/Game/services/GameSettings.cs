@@ -18,4 +18,13 @@ public static class GameSettings
 
     /// <summary>Folder for the game's own files (leaderboard, analytics); the user's data folder when empty.</summary>
     public static string DataFolder { get; set; } = "";
+
+    /// <summary>Id of the game's leaderboard on the game services.</summary>
+    public static string LeaderboardId { get; set; } = "";
+
+    /// <summary>Name the local player signs in to the desktop game services with; the system user's name when empty.</summary>
+    public static string GameServicesPlayerName { get; set; } = "";
+
+    /// <summary>Makes every sign-in to the desktop game services fail, for trying the signed-out paths.</summary>
+    public static bool GameServicesSignInFails { get; set; }
 }
