@@ -35,6 +35,7 @@ public sealed class GameHarness : IDisposable
         Global.ResetToClassDefaults(Preferences);
         HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
+        AudioManager.ResetToClassDefaults();
     }
 
     public GameEngine Engine { get; }
@@ -99,6 +100,7 @@ public sealed class GameHarness : IDisposable
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
         HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
+        AudioManager.ResetToClassDefaults();
         settings.Restore();
     }
 }
