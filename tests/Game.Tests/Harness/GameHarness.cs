@@ -36,6 +36,8 @@ public sealed class GameHarness : IDisposable
         HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
         AudioManager.ResetToClassDefaults();
+        SocialNetwork.Detach();
+        GameStateManager.ResetToClassDefaults();
     }
 
     public GameEngine Engine { get; }
@@ -101,6 +103,8 @@ public sealed class GameHarness : IDisposable
         HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
         AudioManager.ResetToClassDefaults();
+        SocialNetwork.Detach();
+        GameStateManager.ResetToClassDefaults();
         settings.Restore();
     }
 }
