@@ -33,7 +33,7 @@ public sealed class ShareAndRequestTests : IDisposable
         Assert.Equal(description, w.Text("Description"));
         Assert.Equal(StorePage, w.Text("Link"));
         Assert.Equal("Posting as Ada", w.Text("Poster"));
-        Assert.NotNull(w.Dialog.Part("Picture"));
+        Assert.Null(w.Dialog.Part("Picture"));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
+using TumbleCrate.Engine.UI;
 
 /// <summary>
 /// The social network on the desktop: its login, share and request dialogs are drawn in the game, and graph
@@ -102,17 +104,10 @@ public sealed partial class DesktopSocialClient : ISocialClient
         if (Refused(callback, needsUser: true)) return;
         var dialog = new SocialDialogBuilder(World, "Share");
         dialog.Text("Poster", "Posting as " + profile.FirstName, 18, muted: true);
-        var picture = dialog.Picture("Picture", 200);
+        if (photoUrl is not null) ShowWhenLoaded(dialog.Picture("Picture", 200), photoUrl);
         dialog.Text("Title", title, 24, bold: true);
         dialog.Text("Description", description, 20);
         dialog.Line("Link", contentUrl?.ToString() ?? "(no link)", 16, muted: true);
-        if (photoUrl is not null)
-            GraphUtil.LoadImgFromURL(World, photoUrl.ToString(), shown =>
-            {
-                if (picture.IsDestroyed) return;
-                picture.Sprite = shown.Path;
-                picture.Color = System.Numerics.Vector4.One;
-            });
         Show(dialog.Open("Share", true, confirmed => Complete(callback, confirmed
             ? Answer(new Dictionary<string, object?> { ["postId"] = profile.Id + "_" + ++posts })
             : Cancelled())));
@@ -138,6 +133,14 @@ public sealed partial class DesktopSocialClient : ISocialClient
     }
 
     private void Show(SocialDialog dialog) => openDialog = dialog;
+
+    /// <summary>Downloads the post's picture into its well, unless the dialog has closed by then.</summary>
+    private void ShowWhenLoaded(UiImage well, Uri photoUrl) => GraphUtil.LoadImgFromURL(World, photoUrl.ToString(), picture =>
+    {
+        if (well.IsDestroyed) return;
+        well.Sprite = picture.Path;
+        well.Color = Vector4.One;
+    });
 
     /// <summary>Fails the request at once when the network cannot take it; true when it did.</summary>
     private bool Refused(Action<SocialResult> callback, bool needsUser)
