@@ -127,4 +127,17 @@ public sealed class ShareAndRequestTests : IDisposable
         Assert.Equal(["Cancelled!"], w.Toasts);
         Assert.Null(w.Client.OpenDialog);
     }
+
+    [Fact]
+    public void An_answered_dialog_makes_way_for_the_next_request_in_the_same_frame()
+    {
+        FBShare.ShareBrag();
+        w.Dialog.Confirm();
+        FBRequest.RequestChallenge();
+
+        Assert.Equal("Play Jolly Pip with me!", w.Text("HeaderText"));
+        w.H.Step();
+        Assert.Equal(["Share Success!"], w.Toasts);
+        Assert.Empty(Errors);
+    }
 }

@@ -20,7 +20,6 @@ public sealed partial class DesktopSocialClient : ISocialClient
     private readonly SocialProfile profile;
     private readonly string appId;
     private readonly string sessionFile;
-    private SocialDialog? openDialog;
     private int posts, requests;
 
     /// <param name="world">The world the dialogs are drawn in and whose main thread receives the completions.</param>
@@ -45,7 +44,7 @@ public sealed partial class DesktopSocialClient : ISocialClient
     public AccessToken? CurrentAccessToken { get; private set; }
 
     /// <summary>The dialog on screen, or null.</summary>
-    public SocialDialog? OpenDialog => openDialog is { IsDestroyed: false } d ? d : null;
+    public SocialDialog? OpenDialog { get; private set; }
 
     public void Init(Action onInitComplete)
     {
@@ -81,7 +80,7 @@ public sealed partial class DesktopSocialClient : ISocialClient
         dialog.Text("App", $"App {appId} would like to use your public profile and your friend list.", 20);
         dialog.Text("Profile", profile.IsSet ? "Continue as " + profile.FirstName : "No profile is set (Social:ProfileName).", 28, bold: true);
         dialog.Text("Permissions", "Asks for: " + string.Join(", ", permissions), 18, muted: true);
-        Show(dialog.Open("Log in", profile.IsSet, confirmed =>
+        Show(dialog, "Log in", profile.IsSet, confirmed =>
         {
             if (!confirmed)
             {
@@ -96,7 +95,7 @@ public sealed partial class DesktopSocialClient : ISocialClient
                 ["granted_permissions"] = string.Join(",", granted),
                 ["declined_permissions"] = string.Join(",", declined),
             }));
-        }));
+        });
     }
 
     public void ShareLink(Uri? contentUrl, string title, string description, Uri? photoUrl, Action<SocialResult> callback)
@@ -108,9 +107,9 @@ public sealed partial class DesktopSocialClient : ISocialClient
         dialog.Text("Title", title, 24, bold: true);
         dialog.Text("Description", description, 20);
         dialog.Line("Link", contentUrl?.ToString() ?? "(no link)", 16, muted: true);
-        Show(dialog.Open("Share", true, confirmed => Complete(callback, confirmed
+        Show(dialog, "Share", true, confirmed => Complete(callback, confirmed
             ? Answer(new Dictionary<string, object?> { ["postId"] = profile.Id + "_" + ++posts })
-            : Cancelled())));
+            : Cancelled()));
     }
 
     public void AppRequest(string message, string title, Action<SocialResult> callback)
@@ -121,7 +120,7 @@ public sealed partial class DesktopSocialClient : ISocialClient
         var dialog = new SocialDialogBuilder(World, title);
         dialog.Text("Message", message, 22);
         dialog.Text("Recipients", names.Count == 0 ? "To: no friends yet" : "To: " + string.Join(", ", names), 18, muted: true);
-        Show(dialog.Open("Send", true, confirmed =>
+        Show(dialog, "Send", true, confirmed =>
         {
             if (!confirmed)
             {
@@ -129,10 +128,15 @@ public sealed partial class DesktopSocialClient : ISocialClient
                 return;
             }
             Complete(callback, Answer(new Dictionary<string, object?> { ["request"] = profile.Id + "-" + ++requests, ["to"] = RecipientIds() }));
-        }));
+        });
     }
 
-    private void Show(SocialDialog dialog) => openDialog = dialog;
+    private void Show(SocialDialogBuilder dialog, string confirmLabel, bool canConfirm, Action<bool> answered) =>
+        OpenDialog = dialog.Open(confirmLabel, canConfirm, confirmed =>
+        {
+            OpenDialog = null;
+            answered(confirmed);
+        });
 
     /// <summary>Downloads the post's picture into its well, unless the dialog has closed by then.</summary>
     private void ShowWhenLoaded(UiImage well, Uri photoUrl) => GraphUtil.LoadImgFromURL(World, photoUrl.ToString(), picture =>
