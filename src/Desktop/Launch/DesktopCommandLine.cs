@@ -8,19 +8,20 @@ public static class DesktopCommandLine
 {
     public static RootCommand Create(Func<LaunchOptions, int> run)
     {
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit with 0.", HelpName = "N" };
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be 1 or more."); });
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then exit with 0.",
+            HelpName = "N",
+            CustomParser = r => Counts(r, "--frames")[0],
+        };
 
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG picture.", HelpName = "PATH" };
         var screenshotAt = new Option<int[]>("--screenshot-at")
         {
             Description = "Also save this frame (counted from 1) beside the --screenshot picture as NAME-FRAME.png; repeatable.",
             HelpName = "FRAME",
+            CustomParser = r => Counts(r, "--screenshot-at"),
         };
-        screenshotAt.Validators.Add(r =>
-        {
-            foreach (var f in r.GetValueOrDefault<int[]>() ?? []) if (f < 1) r.AddError("--screenshot-at frames count from 1.");
-        });
 
         var screenshotEvery = new Option<string[]>("--screenshot-every")
         {
@@ -32,7 +33,7 @@ public static class DesktopCommandLine
         screenshotEvery.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string[]>();
-            if (v is { Length: 2 } && (!int.TryParse(v[0], out var k) || k < 1)) r.AddError("--screenshot-every takes a frame count of 1 or more, then a folder.");
+            if (v is { Length: 2 } && !IsCount(v[0])) r.AddError("--screenshot-every takes a frame count of 1 or more, then a folder.");
         });
 
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the game's first.", HelpName = "NAME" };
@@ -80,5 +81,20 @@ public static class DesktopCommandLine
             });
         });
         return root;
+    }
+
+    private static bool IsCount(string token) => int.TryParse(token, out var n) && n >= 1;
+
+    /// <summary>The option's values as whole numbers of 1 or more; a bad one is reported as the option's error.</summary>
+    private static int[] Counts(ArgumentResult r, string option)
+    {
+        var values = new int[Math.Max(1, r.Tokens.Count)];
+        for (var i = 0; i < r.Tokens.Count; i++)
+        {
+            var token = r.Tokens[i].Value;
+            if (IsCount(token)) values[i] = int.Parse(token);
+            else r.AddError($"{option} takes a whole number of 1 or more, not '{token}'.");
+        }
+        return values;
     }
 }
