@@ -62,6 +62,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
                 "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30") is not { } run) return;
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.Contains("Frames 121-240 allocated 0 bytes", run.Output);
         Assert.True(File.Exists(work.File("demo-30.png")), "the frame asked for with --screenshot-at was not saved");
         var frame = PngImage.Load(shot);
         Assert.Equal((540, 960), (frame.Width, frame.Height));

@@ -139,8 +139,13 @@ internal sealed class DesktopHost
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
         bool? focused = null;
-        for (var frame = 1; options.Frames is not { } limit || frame <= limit; frame++)
+        // A bounded run reports what its second half allocated: steady play should allocate nothing.
+        var steadyFrom = options.Frames is { } n ? n / 2 + 1 : int.MaxValue;
+        var steadyBytes = 0L;
+        var frame = 1;
+        for (; options.Frames is not { } limit || frame <= limit; frame++)
         {
+            if (frame == steadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
             if (WindowShouldClose() || engine.Application.QuitRequested) break;
 
             var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
@@ -156,6 +161,11 @@ internal sealed class DesktopHost
             engine.Tick(dt);
             audio.Update();
             SaveDue(frame, renderer);
+        }
+        if (frame > steadyFrom)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
+            log.LogInformation("Frames {From}-{To} allocated {Bytes} bytes", steadyFrom, frame - 1, allocated);
         }
         if (options.Screenshot is { } last) Save(renderer, last);
     }

@@ -43,7 +43,7 @@ public static class DemoScene
         crate.AddComponent<Spin>();
 
         var ball = Mesh(engine, "Ball", PrimitiveMesh.Sphere, new Vector3(-1.5f, 0.5f, 3f), Vector3.One, new Vector4(1f, 0.85f, 0.1f, 1f));
-        engine.Tweens.Move(ball.Transform, new Vector3(1.5f, 0.5f, 3f), 2f);
+        engine.Tweens.Move(ball.Transform, new Vector3(1.5f, 0.5f, 3f), 1f);
         Mesh(engine, "Post", PrimitiveMesh.Cylinder, new Vector3(2.3f, 0.5f, 4f), Vector3.One, new Vector4(0.2f, 0.75f, 0.3f, 1f));
         Mesh(engine, "Cone", PrimitiveMesh.Cone, new Vector3(-2.3f, 0.5f, 4f), Vector3.One, new Vector4(1f, 0.5f, 0.1f, 1f));
 
