@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
@@ -28,6 +29,7 @@ internal sealed class DesktopHost
     private readonly ILogger log;
     private readonly Action<GameEngine> registerContent;
     private readonly List<string> screenshotsDue = new();
+    private volatile bool stopRequested;
 
     public DesktopHost(LaunchOptions options, IConfiguration configuration, ILoggerFactory loggers, Action<GameEngine> registerContent)
     {
@@ -46,6 +48,9 @@ internal sealed class DesktopHost
         DesktopSettings.Apply(configuration, dataFolder);
         var preferences = new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"));
 
+        // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
+        Console.CancelKeyPress += OnCancel;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         OpenWindow();
         try
         {
@@ -73,7 +78,20 @@ internal sealed class DesktopHost
         finally
         {
             CloseWindow();
+            Console.CancelKeyPress -= OnCancel;
         }
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        stopRequested = true;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
     }
 
     private static void RequireDisplay()
@@ -138,7 +156,7 @@ internal sealed class DesktopHost
     {
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
-        bool? focused = null;
+        var focus = new FocusTracker();
         // A bounded run reports what its second half allocated: steady play should allocate nothing.
         var steadyFrom = options.Frames is { } n ? n / 2 + 1 : int.MaxValue;
         var steadyBytes = 0L;
@@ -146,16 +164,13 @@ internal sealed class DesktopHost
         for (; options.Frames is not { } limit || frame <= limit; frame++)
         {
             if (frame == steadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
-            if (WindowShouldClose() || engine.Application.QuitRequested) break;
+            if (WindowShouldClose() || engine.Application.QuitRequested || stopRequested) break;
 
             var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
             if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            var nowFocused = IsWindowFocused();
-            if (focused is { } was && was != nowFocused) engine.SetApplicationPaused(!nowFocused);
-            focused = nowFocused;
-
+            if (focus.Update(IsWindowFocused()) is { } paused) engine.SetApplicationPaused(paused);
             input.Poll(engine.Input, renderer.Layout);
+            if (input.FullScreenToggled) ToggleBorderlessWindowed();
             script?.Play(frame, engine.Input, screenshotsDue);
             var dt = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
             engine.Tick(dt);
