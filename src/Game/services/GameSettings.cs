@@ -7,6 +7,9 @@ public static class GameSettings
     /// <summary>Base address of the time server, e.g. "http://127.0.0.1:5080".</summary>
     public static string TimeServerBaseUrl { get; set; } = "";
 
+    /// <summary>How long the day request may take, reply included, before it is given up.</summary>
+    public static TimeSpan TimeServerTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The store page the rating buttons and the share link open.</summary>
     public static string StorePageUrl { get; set; } = "";
 
@@ -18,4 +21,13 @@ public static class GameSettings
 
     /// <summary>Folder for the game's own files (leaderboard, analytics); the user's data folder when empty.</summary>
     public static string DataFolder { get; set; } = "";
+
+    /// <summary>Id of the game's leaderboard on the game services.</summary>
+    public static string LeaderboardId { get; set; } = "";
+
+    /// <summary>Name the local player signs in to the desktop game services with; the system user's name when empty.</summary>
+    public static string GameServicesPlayerName { get; set; } = "";
+
+    /// <summary>Makes every sign-in to the desktop game services fail, for trying the signed-out paths.</summary>
+    public static bool GameServicesSignInFails { get; set; }
 }

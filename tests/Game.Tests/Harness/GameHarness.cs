@@ -17,6 +17,7 @@ public sealed class GameHarness : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly ILoggerFactory loggerFactory;
+    private readonly SettingsSnapshot settings = SettingsSnapshot.Take();
 
     public GameHarness(int seed = 1, RuntimePlatform platform = RuntimePlatform.Desktop, MemoryPreferenceStore? preferences = null)
     {
@@ -32,6 +33,9 @@ public sealed class GameHarness : IDisposable
             Platform = platform,
         });
         Global.ResetToClassDefaults(Preferences);
+        AudioManager.ResetToClassDefaults();
+        HostBridge.Detach();
+        GoogleGameUtils.ResetToClassDefaults();
     }
 
     public GameEngine Engine { get; }
@@ -94,5 +98,9 @@ public sealed class GameHarness : IDisposable
     {
         loggerFactory.Dispose();
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
+        AudioManager.ResetToClassDefaults();
+        HostBridge.Detach();
+        GoogleGameUtils.ResetToClassDefaults();
+        settings.Restore();
     }
 }
