@@ -32,10 +32,18 @@ public sealed class GameHarness : IDisposable
             Preferences = Preferences,
             Platform = platform,
         });
-        Global.ResetToClassDefaults(Preferences);
-        AudioManager.ResetToClassDefaults();
+        ResetProcessState(Preferences);
+    }
+
+    // The game's class-level state lives for the process; every test starts and ends from its defaults.
+    private static void ResetProcessState(MemoryPreferenceStore store)
+    {
+        Global.ResetToClassDefaults(store);
         HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
+        AudioManager.ResetToClassDefaults();
+        SocialNetwork.Detach();
+        GameStateManager.ResetToClassDefaults();
     }
 
     public GameEngine Engine { get; }
@@ -97,10 +105,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         loggerFactory.Dispose();
-        Global.ResetToClassDefaults(new MemoryPreferenceStore());
-        AudioManager.ResetToClassDefaults();
-        HostBridge.Detach();
-        GoogleGameUtils.ResetToClassDefaults();
+        ResetProcessState(new MemoryPreferenceStore());
         settings.Restore();
     }
 }
