@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using TumbleCrate.Content;
 using TumbleCrate.Desktop.Hosting;
 using TumbleCrate.Desktop.Launch;
 using TumbleCrate.Engine;
@@ -17,6 +18,7 @@ public static class DesktopProgram
 
     public static int Run(LaunchOptions options, Action<GameEngine> registerContent)
     {
+        if (options.CheckContent is { } folder) return CheckContent(folder.Length == 0 ? null : folder, Console.Out);
         IConfigurationRoot configuration;
         try
         {
@@ -49,6 +51,15 @@ public static class DesktopProgram
             log.LogCritical(e, "The program stopped on an error.");
             return ExitFailed;
         }
+    }
+
+    /// <summary>Prints every problem of the map files in <paramref name="folder"/> (the packaged ones when null); 1 if there is one.</summary>
+    public static int CheckContent(string? folder, TextWriter output)
+    {
+        var problems = MapFiles.CheckAll(folder);
+        foreach (var problem in problems) output.WriteLine(problem);
+        output.WriteLine(problems.Count == 0 ? "Every map file is fine." : $"{problems.Count} problem(s) found.");
+        return problems.Count == 0 ? ExitOk : ExitFailed;
     }
 }
 

@@ -61,6 +61,13 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--check-content" }, "")]
+    [InlineData(new[] { "--check-content", "my/maps" }, "my/maps")]
+    [InlineData(new string[0], null)]
+    public void Checking_content_is_asked_for_with_or_without_a_folder(string[] args, string? folder) =>
+        Assert.Equal(folder, Parse(args).Options!.CheckContent);
+
+    [Theory]
     [InlineData("shots/menu.png", 120, "shots/menu-120.png")]
     [InlineData("menu", 7, "menu-7.png")]
     public void Frames_saved_at_chosen_frames_are_numbered_beside_the_named_picture(string path, int frame, string expected) =>

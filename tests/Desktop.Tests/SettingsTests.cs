@@ -38,15 +38,44 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_file_only_the_environment_counts_and_the_rest_is_empty()
+    public void Without_a_file_the_environment_still_counts_and_absent_keys_leave_their_settings_alone()
     {
         Environment.SetEnvironmentVariable("TUMBLECRATE_TimeServer__BaseUrl", "http://10.0.0.2:9000");
-        GameSettings.StorePageUrl = "left over";
+        GameSettings.StorePageUrl = "kept";
 
         DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
 
         Assert.Equal("http://10.0.0.2:9000", GameSettings.TimeServerBaseUrl);
-        Assert.Equal("", GameSettings.StorePageUrl);
+        Assert.Equal("kept", GameSettings.StorePageUrl);
+    }
+
+    [Fact]
+    public void Lists_times_and_switches_are_read_from_their_json_forms()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), """
+            { "TimeServer": { "TimeoutSeconds": 2.5 },
+              "Social": { "PictureTimeoutSeconds": 4, "ProfileName": " Ann ", "Friends": [ "Bo", " ", "Cy" ], "InvitableFriends": [] },
+              "LeaderboardId": "board", "GameServicesPlayerName": "Ann", "GameServicesSignInFails": true }
+            """);
+
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+
+        Assert.Equal(TimeSpan.FromSeconds(2.5), GameSettings.TimeServerTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(4), GameSettings.PictureDownloadTimeout);
+        Assert.Equal(" Ann ", GameSettings.SocialProfileName);
+        Assert.Equal(new[] { "Bo", "Cy" }, GameSettings.SocialFriends);
+        Assert.Equal(("board", "Ann", true), (GameSettings.LeaderboardId, GameSettings.GameServicesPlayerName, GameSettings.GameServicesSignInFails));
+    }
+
+    [Theory]
+    [InlineData("""{ "TimeServer": { "TimeoutSeconds": "soon" } }""", "TimeServer:TimeoutSeconds")]
+    [InlineData("""{ "Social": { "PictureTimeoutSeconds": 0 } }""", "Social:PictureTimeoutSeconds")]
+    [InlineData("""{ "GameServicesSignInFails": "maybe" }""", "GameServicesSignInFails")]
+    public void A_setting_that_cannot_be_read_is_refused_with_its_key(string json, string key)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), json);
+        var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data"));
+        Assert.Contains(key, e.Message);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using TumbleCrate.Engine.Audio;
+using TumbleCrate.Engine.Content;
 using static Raylib_cs.Raylib;
 
 namespace TumbleCrate.Desktop.Audio;
@@ -29,6 +30,40 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool IsReady { get; }
+
+    /// <summary>Frees a clip's decoded samples when the world unloads it, or unloads what nothing plays.</summary>
+    public void Follow(ResourceRegistry resources)
+    {
+        resources.Unloading += OnUnloading;
+        resources.UnloadingUnused += UnloadSilentClips;
+    }
+
+    private void OnUnloading(object asset)
+    {
+        if (asset is AudioClip clip) UnloadClip(clip.Path);
+    }
+
+    private void UnloadSilentClips()
+    {
+        foreach (var (path, sounds) in clips.ToArray())
+            if (sounds is null || Array.TrueForAll(sounds.Owners, o => o == 0)) UnloadClip(path);
+    }
+
+    /// <summary>Stops the clip's voices and frees its samples; the next start decodes it again.</summary>
+    private void UnloadClip(string path)
+    {
+        if (!clips.Remove(path, out var sounds) || sounds is null) return;
+        for (var i = 0; i < sounds.Count; i++)
+            if (sounds.Owners[i] != 0) Stop(sounds.Owners[i]);
+        Unload(sounds);
+    }
+
+    private static void Unload(ClipSounds sounds)
+    {
+        // Aliases go before the sound they share samples with.
+        for (var i = sounds.Count - 1; i > 0; i--) UnloadSoundAlias(sounds.Copies[i]);
+        UnloadSound(sounds.Source);
+    }
 
     /// <summary>Voices now sounding or paused.</summary>
     public int LiveVoices => voices.Count;
@@ -162,12 +197,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var id in voices.Keys.ToArray()) Stop(id);
         foreach (var sounds in clips.Values)
-        {
-            if (sounds is null) continue;
-            // Aliases go before the sound they share samples with.
-            for (var i = sounds.Count - 1; i > 0; i--) UnloadSoundAlias(sounds.Copies[i]);
-            UnloadSound(sounds.Source);
-        }
+            if (sounds is not null) Unload(sounds);
         clips.Clear();
         if (IsReady) CloseAudioDevice();
     }

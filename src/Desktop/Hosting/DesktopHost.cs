@@ -45,7 +45,14 @@ internal sealed class DesktopHost
         RequireDisplay();
         var script = options.InputScript is { } file ? LoadScript(file) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
-        DesktopSettings.Apply(configuration, dataFolder);
+        try
+        {
+            DesktopSettings.Apply(configuration, dataFolder);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new HostSetupException(e.Message, e);
+        }
         var preferences = new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"));
 
         // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
@@ -62,17 +69,21 @@ internal sealed class DesktopHost
                 Audio = audio,
                 Preferences = preferences,
             });
+            audio.Follow(engine.Resources);
             Global.m_store = preferences;
             using var fonts = new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
                 Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf"));
             engine.Ui.Fonts = fonts;
             using var renderer = new FrameRenderer(engine, fonts, log);
             engine.Present = renderer.Draw;
+            engine.Application.ScreenReader = renderer.Read;
 
+            var servicesIdle = DesktopServices.Attach(engine);
             registerContent(engine);
             StartFirstScene(engine);
             Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script));
             preferences.Save();
+            if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
             return DesktopProgram.ExitOk;
         }
         finally

@@ -52,10 +52,16 @@ public static class DesktopCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved preferences and the game's other files.", HelpName = "DIR" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance every frame by exactly 1/60 s, whatever the wall clock says." };
         var input = new Option<string?>("--input") { Description = "Play an input script (lines of FRAME ACTION ARGS).", HelpName = "FILE" };
+        var checkContent = new Option<string?>("--check-content")
+        {
+            Description = "Check every map file in DIR (the packaged ones when left out), print each problem and exit; no window.",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         var root = new RootCommand("Tumble Crate: roll the crate, dodge the hazards.")
         {
-            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, input,
+            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, input, checkContent,
         };
         root.Validators.Add(r =>
         {
@@ -78,6 +84,7 @@ public static class DesktopCommandLine
                 DataFolder = result.GetValue(dataDir),
                 FixedStep = result.GetValue(fixedStep),
                 InputScript = result.GetValue(input),
+                CheckContent = result.GetResult(checkContent) is null ? null : result.GetValue(checkContent) ?? "",
             });
         });
         return root;

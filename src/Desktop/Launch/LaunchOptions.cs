@@ -46,4 +46,7 @@ public sealed record LaunchOptions
 
     /// <summary>A scripted player (see <see cref="InputScript"/>).</summary>
     public string? InputScript { get; init; }
+
+    /// <summary>Only check the level-design files (this folder, or the packaged ones when empty), without a window.</summary>
+    public string? CheckContent { get; init; }
 }

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using TumbleCrate.Desktop.Hosting;
 using TumbleCrate.Engine;
+using TumbleCrate.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace TumbleCrate.Desktop.Rendering;
@@ -73,6 +74,24 @@ internal sealed class FrameRenderer : IDisposable
         {
             ImageFlipVertical(ref image);
             if (!ExportImage(image, path)) throw new IOException($"The frame could not be written to {path}.");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>The last drawn frame as pixels, rows from the bottom up (as the target stores them); null before the first frame.</summary>
+    public unsafe PixelImage? Read()
+    {
+        if (target.Id == 0) return null;
+        var image = LoadImageFromTexture(target.Texture);
+        try
+        {
+            ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var frame = new PixelImage(image.Width, image.Height, Engine.Rendering.PixelFormat.Rgba32);
+            new ReadOnlySpan<byte>(image.Data, frame.Data.Length).CopyTo(frame.Data);
+            return frame;
         }
         finally
         {

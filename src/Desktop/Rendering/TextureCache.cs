@@ -19,6 +19,7 @@ internal sealed class TextureCache : IDisposable
         this.resources = resources;
         this.log = log;
         resources.UnloadingUnused += Clear;
+        resources.Unloading += Unload;
     }
 
     /// <summary>The picture's texture, or null when <paramref name="path"/> names no loadable picture.</summary>
@@ -49,6 +50,12 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
+    private void Unload(object asset)
+    {
+        if (asset is not Picture picture || !textures.Remove(picture.Path, out var texture)) return;
+        if (texture is { } t) Raylib.UnloadTexture(t);
+    }
+
     private void Clear()
     {
         foreach (var texture in textures.Values)
@@ -59,6 +66,7 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         resources.UnloadingUnused -= Clear;
+        resources.Unloading -= Unload;
         Clear();
     }
 }

@@ -13,6 +13,9 @@ namespace TumbleCrate.Desktop.Rendering;
 /// </summary>
 internal sealed class UiRenderer
 {
+    /// <summary>Segments of a rounded corner: smooth at every size the UI uses.</summary>
+    private const int CornerSegments = 12;
+
     private readonly TextureCache textures;
     private readonly FontSet fonts;
 
@@ -63,7 +66,8 @@ internal sealed class UiRenderer
         var tint = Colors.ToColor(image.Color);
         if (image.Sprite is not { } sprite || textures.Get(sprite) is not { } texture)
         {
-            DrawRectangleRec(dest, tint);
+            if (image.CornerRadius > 0) DrawRectangleRounded(dest, image.Roundness, CornerSegments, tint);
+            else DrawRectangleRec(dest, tint);
             return;
         }
         var source = new Rectangle(0, 0, texture.Width, texture.Height);

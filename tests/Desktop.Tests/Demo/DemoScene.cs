@@ -90,8 +90,10 @@ public static class DemoScene
         coinImage.Sprite = "UITexture/coin";
         coinImage.PreserveAspect = true;
 
-        var shade = Element(root, "Shade", new Vector2(0, -200), new Vector2(540, 60));
-        shade.AddComponent<UiImage>().Color = new Vector4(0, 0, 0, 0.45f);
+        var shade = Element(root, "Shade", new Vector2(0, -200), new Vector2(500, 60));
+        var shadeImage = shade.AddComponent<UiImage>();
+        shadeImage.Color = new Vector4(0, 0, 0, 0.45f);
+        shadeImage.CornerRadius = 20;
         ui.Label = Text(shade, "Label", Vector2.Zero, new Vector2(520, 60), "Taps: 0", 30);
 
         var button = Element(root, "Button", ButtonCentre - new Vector2(270, 480), new Vector2(320, 96));
@@ -153,7 +155,12 @@ public sealed class DemoUi : Component
     protected override void OnUpdate()
     {
         if (World.Input.GetKeyDown(Key.Escape)) log?.LogInformation("Demo back key");
-        if (World.Input.GetKeyDown(Key.Left)) log?.LogInformation("Demo key Left");
+        if (World.Input.GetKeyDown(Key.Left))
+        {
+            var frame = World.Application.CaptureScreen(PixelFormat.Rgba32);
+            var (r, g, b, _) = frame.GetPixel(frame.Width * 17 / 20, frame.Height * 2 / 5);
+            log?.LogInformation("Demo key Left, captured {Width}x{Height}, right of centre {Colour}", frame.Width, frame.Height, r > 120 && g < 70 && b < 70 ? "red" : "not red");
+        }
     }
 
     public void OnButton()
