@@ -40,8 +40,8 @@ public static class GameSettings
     /// <summary>Makes every rewarded video fail to show, to try that path.</summary>
     public static bool RewardedVideoFailsToShow { get; set; }
 
-    /// <summary>Length of a desktop rewarded video in seconds.</summary>
-    public static float RewardedVideoSeconds { get; set; } = 5f;
+    /// <summary>How long a desktop rewarded video runs before it pays out.</summary>
+    public static TimeSpan RewardedVideoLength { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Folder for the game's own files (leaderboard, analytics); the user's data folder when empty.</summary>
     public static string DataFolder { get; set; } = "";

@@ -42,7 +42,7 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
     {
         m_available = GameSettings.RewardedVideoAvailable;
         m_failsToShow = GameSettings.RewardedVideoFailsToShow;
-        m_seconds = GameSettings.RewardedVideoSeconds;
+        m_seconds = (float)GameSettings.RewardedVideoLength.TotalSeconds;
         m_fullWidth = m_progress.SizeDelta.X;
         RewardedVideo.Register(this);
     }
