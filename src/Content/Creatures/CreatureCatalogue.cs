@@ -1,3 +1,6 @@
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Content;
+
 namespace TumbleCrate.Content;
 
 /// <summary>
@@ -50,6 +53,19 @@ public static class CreatureCatalogue
         new(BatUpFast, monster.monster_type.monster_type_bianfu, monster.move_dir.move_dir_up, BatFast),
         new(Spider, monster.monster_type.monster_type_zhizhu, monster.move_dir.move_dir_none),
     ];
+
+    /// <summary>Registers every creature variant, the spider's projectile and the effects under their paths, built on first load.</summary>
+    internal static void Register(ResourceRegistry resources)
+    {
+        resources.Register(ShotBlast, CreatureEffects.ShotBlast);
+        resources.Register(BatPoof, CreatureEffects.BatPoof);
+        resources.Register(SpiderShot, () => CreatureModels.SpiderShot(Template(resources, ShotBlast)));
+        foreach (var creature in Creatures)
+            resources.Register(creature.Path, () => CreatureModels.Build(creature, path => Template(resources, path)));
+    }
+
+    private static GameObject Template(ResourceRegistry resources, string path) =>
+        resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"The template \"{path}\" is not registered.");
 
     /// <summary>The template name of a resource path.</summary>
     public static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
