@@ -23,13 +23,14 @@ internal static partial class CreatureModels
         _ => Spider(creature, template(CreatureCatalogue.SpiderShot)),
     };
 
-    /// <summary>The spider's shot: a sticky ball on a weightless physics body, exploding into <paramref name="blast"/>.</summary>
+    /// <summary>The spider's shot: a sticky ball on a physics body without gravity or drag, exploding into <paramref name="blast"/>.</summary>
     public static GameObject SpiderShot(GameObject blast)
     {
         var shot = new GameObject(CreatureCatalogue.NameOf(CreatureCatalogue.SpiderShot)) { Tag = "monster" };
         shot.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
         var body = shot.AddComponent<RigidBody>();
         body.UseGravity = false;
+        body.Drag = 0f;
         body.Mass = 0.2f;
         Part(shot.Transform, "ball", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.4f), Hex(0xD8F5A2), unlit: true);
         Part(shot.Transform, "core", PrimitiveMesh.Sphere, new Vector3(0, 0, -0.08f), new Vector3(0.26f), Hex(0x74B816), unlit: true);

@@ -84,15 +84,9 @@ public sealed class BatTests : IDisposable
         s.Spawn(HazardTemplates.Bat(move_dir.move_dir_right), Vector3.Zero);
         s.Box("rock", new Vector3(0.8f, 0, 0), HazardTemplates.Size);
 
-        s.H.StepSeconds(0.5f);
-        var poof = s.FindLive("poof")!;
-        var at = poof.Transform.Position;
-        Assert.InRange(at.X, 0.55f, 0.65f);
-
-        s.H.StepSeconds(1.6f);
-        Assert.True(poof.ActiveInHierarchy);
-        s.H.StepSeconds(0.2f);
-        Assert.False(poof.ActiveInHierarchy);
+        var poof = s.StepUntilShown("poof", 1f)!;
+        Assert.InRange(poof.Transform.Position.X, 0.55f, 0.65f);
+        s.AssertShownFor1_7s(poof);
     }
 
     [Theory]

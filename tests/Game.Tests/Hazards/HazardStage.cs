@@ -98,6 +98,26 @@ internal sealed class HazardStage : IDisposable
         return null;
     }
 
+    /// <summary>Steps until a live root object named from <paramref name="name"/> shows, for at most <paramref name="seconds"/>.</summary>
+    public GameObject? StepUntilShown(string name, float seconds)
+    {
+        for (var i = 0; i < seconds * 60f; i++)
+        {
+            H.Step();
+            if (FindLive(name) is { } o) return o;
+        }
+        return null;
+    }
+
+    /// <summary>An effect stays for 1.7 s from the frame it shows, to within a frame.</summary>
+    public void AssertShownFor1_7s(GameObject effect)
+    {
+        H.StepSeconds(1.65f);
+        Assert.True(effect.ActiveInHierarchy, "shown 1.65 s later");
+        H.StepSeconds(0.1f);
+        Assert.False(effect.ActiveInHierarchy, "gone 1.75 s later");
+    }
+
     public int DiesPlayed => H.Played.Count(c => c == "die");
 
     public void Dispose() => H.Dispose();
@@ -158,6 +178,7 @@ internal static class HazardTemplates
         shot.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
         var rb = shot.AddComponent<RigidBody>();
         rb.UseGravity = false;
+        rb.Drag = 0f;
         var item = shot.AddComponent<ShootItem>();
         item.m_rigidboay = rb;
         item.m_objbombeft = new GameObject("blast");
