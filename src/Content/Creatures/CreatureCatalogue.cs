@@ -57,15 +57,25 @@ public static class CreatureCatalogue
     /// <summary>Registers every creature variant, the spider's projectile and the effects under their paths, built on first load.</summary>
     internal static void Register(ResourceRegistry resources)
     {
-        resources.Register(ShotBlast, CreatureEffects.ShotBlast);
-        resources.Register(BatPoof, CreatureEffects.BatPoof);
-        resources.Register(SpiderShot, () => CreatureModels.SpiderShot(Template(resources, ShotBlast)));
-        foreach (var creature in Creatures)
-            resources.Register(creature.Path, () => CreatureModels.Build(creature, path => Template(resources, path)));
+        foreach (var path in Paths)
+            resources.Register(path, () => Build(path, p => resources.Load<GameObject>(p)
+                                                           ?? throw new InvalidOperationException($"The template \"{p}\" is not registered.")));
     }
 
-    private static GameObject Template(ResourceRegistry resources, string path) =>
-        resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"The template \"{path}\" is not registered.");
+    /// <summary>Every path of the catalogue: the effects, the projectile, then the creatures.</summary>
+    internal static IEnumerable<string> Paths => [ShotBlast, BatPoof, SpiderShot, .. Creatures.Select(c => c.Path)];
+
+    /// <summary>A template on its own, with new templates of the ones it refers to (for the map pieces, built without a world).</summary>
+    internal static GameObject BuildAlone(string path) => Build(path, BuildAlone);
+
+    // The template at a path; the templates it refers to come from the resolver.
+    private static GameObject Build(string path, Func<string, GameObject> template) => path switch
+    {
+        ShotBlast => CreatureEffects.ShotBlast(),
+        BatPoof => CreatureEffects.BatPoof(),
+        SpiderShot => CreatureModels.SpiderShot(template(ShotBlast)),
+        _ => CreatureModels.Build(Creatures.First(c => c.Path == path), template),
+    };
 
     /// <summary>The template name of a resource path.</summary>
     public static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];

@@ -89,6 +89,25 @@ public sealed class BatTests : IDisposable
         s.AssertShownFor1_7s(poof);
     }
 
+    [Fact]
+    public void Two_bats_that_meet_both_go_with_one_effect_and_one_sound()
+    {
+        var template = HazardTemplates.Bat(move_dir.move_dir_right);
+        // Pooled bats: handing one back takes it out of play at once, so it cannot also die by its own hand.
+        Global.m_mapLayer!.addPrefab(template, 0);
+        var a = s.Spawn(template, new Vector3(-0.5f, 0, 0));
+        var b = s.Spawn(template, new Vector3(0.5f, 0, 0));
+        b.GetComponent<monster>()!.m_initMoveDir = move_dir.move_dir_left;
+
+        s.H.StepSeconds(0.5f);
+
+        Assert.False(a.ActiveInHierarchy);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.Equal(1, s.CountLive("poof"));
+        Assert.Equal(1, s.DiesPlayed);
+        Assert.Equal(2, Global.m_mapLayer.QueuedCount("bat"));
+    }
+
     [Theory]
     [InlineData(monster_type.monster_type_snake)]
     [InlineData(monster_type.monster_type_monkey)]

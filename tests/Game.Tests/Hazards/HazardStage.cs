@@ -38,12 +38,7 @@ internal sealed class HazardStage : IDisposable
     public GameObject Cube { get; }
 
     /// <summary>A map with an empty pool, for stages without a grid.</summary>
-    public MapLayer Pool()
-    {
-        var map = H.Engine.CreateObject("map").AddComponent<MapLayer>();
-        Global.m_mapLayer = map;
-        return map;
-    }
+    public MapLayer Pool() => H.Engine.CreateObject("map").AddComponent<MapLayer>();
 
     /// <summary>Half the width and height of the ground the camera shows, in world units.</summary>
     public static Vector2 GroundHalfExtent

@@ -7,6 +7,7 @@ namespace TumbleCrate.Game.Tests.Hazards;
 public sealed class MonkeyTests : IDisposable
 {
     private readonly HazardStage s = new();
+    private readonly GameObject template = HazardTemplates.Creature("monkey", monster_type.monster_type_monkey);
     private readonly GameObject monkey;
     private readonly Vector3 start = new(0.5f, 0.1f, 0.5f);
     private const float Height = 0.5f;
@@ -14,7 +15,7 @@ public sealed class MonkeyTests : IDisposable
     public MonkeyTests()
     {
         s.Pool();
-        monkey = s.Spawn(HazardTemplates.Creature("monkey", monster_type.monster_type_monkey), start);
+        monkey = s.Spawn(template, start);
         monkey.Transform.LocalScale = new Vector3(Height);
     }
 
@@ -161,6 +162,28 @@ public sealed class MonkeyTests : IDisposable
         Global.m_gameState = game_state.game_state_pause;
         s.H.StepSeconds(0.5f);
 
+        Assert.Equal(Height, monkey.Transform.LocalScale.Y, 4);
+    }
+
+    [Fact]
+    public void Handed_back_mid_hop_its_move_stops_but_its_jump_and_squashes_run_to_their_end()
+    {
+        Global.m_mapLayer!.addPrefab(template, 0);
+        StepDrawing(Low, High, Low);
+        s.H.StepSeconds(2.0f);
+        var x = monkey.Transform.Position.X;
+        Assert.True(monkey.Transform.Position.Y > start.Y + 0.5f, "mid-jump");
+        Assert.InRange(x, start.X + 0.1f, start.X + 0.9f);
+
+        Global.m_mapLayer.recycleObject(monkey);
+        Assert.False(Tweening);
+        s.H.StepSeconds(0.75f);
+
+        Assert.False(monkey.ActiveInHierarchy);
+        Assert.Equal(x, monkey.Transform.Position.X);
+        Assert.Equal(start.Y, monkey.Transform.Position.Y, 3);
+        Assert.True(monkey.Transform.LocalScale.Y < Height * 0.95f, "the landing squash runs on the handed-back monkey");
+        s.H.StepSeconds(0.4f);
         Assert.Equal(Height, monkey.Transform.LocalScale.Y, 4);
     }
 }
