@@ -116,4 +116,14 @@ public sealed class ShootItemTests : IDisposable
 
         Assert.Equal(gone, shot.IsDestroyed);
     }
+
+    [Fact]
+    public void A_shot_made_inside_the_cube_has_no_way_to_go_and_ends_there_quietly()
+    {
+        var shot = Fire(s.Cube.Transform.Position);
+
+        Assert.True(shot.IsDestroyed);
+        Assert.True(float.IsFinite(shot.Transform.Position.X) && float.IsFinite(s.Cube.Transform.Position.X));
+        Assert.Equal(0, s.DiesPlayed);
+    }
 }

@@ -95,19 +95,8 @@ public sealed class SnakeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Approaches))]
-    public void A_snake_steps_along_the_axis_with_the_larger_distance_to_the_cube_x_on_a_tie(int cubeX, int cubeZ, int nextX, int nextZ)
-    {
-        Grid();
-        CubeAt(cubeX, cubeZ);
-        var snake = Snake(2, 3, move_dir.move_dir_none);
-
-        OneStep();
-
-        AssertOn(Cell(2, 3), snake);
-        AssertNext(Cell(nextX, nextZ), snake);
-        OneStep();
-        AssertOn(Cell(nextX, nextZ), snake);
-    }
+    public void A_snake_steps_along_the_axis_with_the_larger_distance_to_the_cube_x_on_a_tie(int cubeX, int cubeZ, int nextX, int nextZ) =>
+        AssertClosingIn([], (cubeX, cubeZ), (nextX, nextZ));
 
     public static TheoryData<int, int, int, int, int, int> Blocked => new()
     {
@@ -121,18 +110,22 @@ public sealed class SnakeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Blocked))]
-    public void A_refused_x_step_becomes_a_diagonal_one_and_z_steps_are_not_tested(int rockX, int rockZ, int cubeX, int cubeZ, int nextX, int nextZ)
+    public void A_refused_x_step_becomes_a_diagonal_one_and_z_steps_are_not_tested(int rockX, int rockZ, int cubeX, int cubeZ, int nextX, int nextZ) =>
+        AssertClosingIn([(rockX, rockZ)], (cubeX, cubeZ), (nextX, nextZ));
+
+    // A snake waiting at (2, 3) chooses its next cell when its first step ends, and gets there one step later.
+    private void AssertClosingIn((int X, int Z)[] rocks, (int X, int Z) cube, (int X, int Z) next)
     {
-        Grid((rockX, rockZ));
-        CubeAt(cubeX, cubeZ);
+        Grid(rocks);
+        CubeAt(cube.X, cube.Z);
         var snake = Snake(2, 3, move_dir.move_dir_none);
 
         OneStep();
 
         AssertOn(Cell(2, 3), snake);
-        AssertNext(Cell(nextX, nextZ), snake);
+        AssertNext(Cell(next.X, next.Z), snake);
         OneStep();
-        AssertOn(Cell(nextX, nextZ), snake);
+        AssertOn(Cell(next.X, next.Z), snake);
     }
 
     [Fact]
