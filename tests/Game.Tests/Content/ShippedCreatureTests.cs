@@ -71,7 +71,7 @@ public sealed class ShippedCreatureTests : IDisposable
         { 4, 26, monster_type.monster_type_snake, move_dir.move_dir_down },
         { 10, 28, monster_type.monster_type_monkey, move_dir.move_dir_none },
         { 2, 31, monster_type.monster_type_zhizhu, move_dir.move_dir_none },
-        { 0, 33, monster_type.monster_type_bianfu, move_dir.move_dir_right },
+        { 3, 33, monster_type.monster_type_bianfu, move_dir.move_dir_right },
     };
 
     [Theory]
