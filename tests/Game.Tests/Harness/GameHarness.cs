@@ -32,6 +32,7 @@ public sealed class GameHarness : IDisposable
             Platform = platform,
         });
         Global.ResetToClassDefaults(Preferences);
+        rotate.ResetToClassDefaults();
     }
 
     public GameEngine Engine { get; }
@@ -94,5 +95,6 @@ public sealed class GameHarness : IDisposable
     {
         loggerFactory.Dispose();
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
+        rotate.ResetToClassDefaults();
     }
 }
