@@ -58,17 +58,3 @@ public partial class BattleView : Component
     // replaced when the world/battle track lands
     public void showFaild() { }
 }
-
-// replaced when the audio track lands
-public static partial class AudioManager
-{
-    // replaced when the audio track lands
-    public static AudioPlayer? m_commonPlayer;
-
-    // replaced when the audio track lands
-    public static void playAudio(AudioPlayer? ads, string clipName) =>
-        ads?.PlayOneShot(ads.Engine?.Resources.Load<AudioClip>("audios/" + clipName));
-
-    // replaced when the audio track lands
-    public static void playAudio(AudioPlayer? ads, AudioClip? clip) => ads?.PlayOneShot(clip);
-}

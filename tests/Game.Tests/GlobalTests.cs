@@ -1,3 +1,4 @@
+using System.Reflection;
 using TumbleCrate.Engine.Storage;
 using TumbleCrate.Game.Tests.Harness;
 
@@ -38,6 +39,36 @@ public sealed class GlobalTests : IDisposable
         Assert.Equal(value, Global.Score);
         Assert.Equal(value, Global.MaxScore);
         Assert.Equal(value, Global.getRolePrice(3));
+    }
+
+    private static int Field(string name, int index = -1)
+    {
+        var value = typeof(Global).GetField(name, BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        return index < 0 ? (int)value : ((int[])value)[index];
+    }
+
+    public static TheoryData<string, string, Action<int>> MaskedValues => new()
+    {
+        { "m_score", "m_scorekey", v => Global.Score = v },
+        { "m_maxScore", "m_maxScoreKey", v => Global.MaxScore = v },
+        { "m_gold", "m_goldkey", v => Global.Gold = v },
+        { "m_rolePrice", "m_rolePriceKey", v => Global.setRolePrice(7, v) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MaskedValues))]
+    public void Masked_values_never_sit_in_memory_as_they_are_and_change_at_every_write(string field, string keyField, Action<int> write)
+    {
+        var index = field == "m_rolePrice" ? 7 : -1;
+        Assert.NotEqual(0, Field(keyField, index)); // the class default, too
+        write(18000);
+        var first = Field(field, index);
+        write(18000);
+        var second = Field(field, index);
+
+        Assert.NotEqual(18000, first);
+        Assert.NotEqual(18000, second);
+        Assert.NotEqual(first, second);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public sealed class ResourceRegistry
     /// <summary>Raised by <see cref="UnloadUnused"/>: hosts drop cached pictures and sounds nothing uses.</summary>
     public event Action? UnloadingUnused;
 
+    /// <summary>Raised by <see cref="Unload"/> with the asset: hosts free what they decoded for it (samples, pixels).</summary>
+    public event Action<object>? Unloading;
+
     public void Register(string path, object asset) => loaded[path] = asset ?? throw new ArgumentNullException(nameof(asset));
 
     public void Register<T>(string path, Func<T> factory) where T : class
@@ -38,4 +41,14 @@ public sealed class ResourceRegistry
     public IEnumerable<string> Paths => loaded.Keys.Union(factories.Keys);
 
     public void UnloadUnused() => UnloadingUnused?.Invoke();
+
+    /// <summary>
+    /// Frees the host's data for one asset. The asset stays registered: a later <see cref="Load{T}"/> returns it
+    /// and the host decodes it again when it is next used.
+    /// </summary>
+    public void Unload(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        Unloading?.Invoke(asset);
+    }
 }

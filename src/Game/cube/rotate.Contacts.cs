@@ -29,7 +29,7 @@ public partial class rotate
         effect.SetActive(true);
         map.recycleObject(creature);
         map.recycleObject(effect, 1.7f);
-        AudioManager.playAudio(AudioManager.m_commonPlayer, "die");
+        AudioManager.playAudio(AudioManager.m_commonPlayer!, "die");
         gameFaild();
     }
 
@@ -37,7 +37,7 @@ public partial class rotate
     {
         Die();
         Global.m_gameState = game_state.game_state_falid;
-        AudioManager.playAudio(AudioManager.m_commonPlayer, "die");
+        AudioManager.playAudio(AudioManager.m_commonPlayer!, "die");
         gameFaild();
     }
 
@@ -45,7 +45,7 @@ public partial class rotate
     {
         if (coin.Transform.ChildCount > 0) coin.Transform.GetChild(0).GameObject.GetComponent<Animator>()?.Play();
         var (value, sound) = CoinKind(coin.Name);
-        AudioManager.playAudio(AudioManager.m_commonPlayer, sound);
+        AudioManager.playAudio(AudioManager.m_commonPlayer!, sound);
         Global.Gold += value;
         BattleView.s_instance!.updateGold();
         // Handed back later so that its pick-up animation can play where it lies.
@@ -81,7 +81,7 @@ public partial class rotate
     public void roleDie()
     {
         Die();
-        AudioManager.playAudio(AudioManager.m_commonPlayer, "die");
+        AudioManager.playAudio(AudioManager.m_commonPlayer!, "die");
     }
 
     /// <summary>

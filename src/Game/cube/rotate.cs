@@ -157,7 +157,7 @@ public partial class rotate : Component
             Fall();
             return;
         }
-        AudioManager.playAudio(AudioManager.m_commonPlayer, map.m_runAudio);
+        AudioManager.playAudio(AudioManager.m_commonPlayer!, map.m_runAudio);
         if (m_RotateDir == 1)
         {
             Global.Score += 1;
@@ -174,7 +174,7 @@ public partial class rotate : Component
         body.Mass = 1f;
         body.Constraints = RigidbodyConstraints.None;
         gameFaild();
-        AudioManager.playAudio(AudioManager.m_commonPlayer, "drop_water");
+        AudioManager.playAudio(AudioManager.m_commonPlayer!, "drop_water");
         if (m_waterEft is not null)
         {
             // Placed before it shows: the splash bursts where it stands when it is switched on.

@@ -7,6 +7,9 @@ public static class GameSettings
     /// <summary>Base address of the time server, e.g. "http://127.0.0.1:5080".</summary>
     public static string TimeServerBaseUrl { get; set; } = "";
 
+    /// <summary>How long the day request may take, reply included, before it is given up.</summary>
+    public static TimeSpan TimeServerTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The store page the rating buttons and the share link open.</summary>
     public static string StorePageUrl { get; set; } = "";
 

@@ -36,6 +36,9 @@ public static class Global
     /// <summary>The key-value store progress is saved to: the running engine's, registered at start-up.</summary>
     public static IPreferenceStore m_store = new MemoryPreferenceStore();
 
+    // Even the zero defaults are held masked.
+    static Global() => MaskDefaults();
+
     public static int Score
     {
         get => m_score ^ m_scorekey;
@@ -87,30 +90,40 @@ public static class Global
     public static void ResetToClassDefaults(IPreferenceStore store)
     {
         m_init = false;
+        m_targetScreenW = 540;
+        m_targetScreenH = 960;
         m_mapLayer = null;
         m_role = null;
         m_gameState = game_state.game_state_ready;
+        m_cubeW = 0.5f;
+        m_cubeZ = 0.5f;
         m_mainCamera = null;
         m_curDay = 0;
         m_bigSnake = null;
         m_curUsedRoldIdx = 0;
-        Score = 0;
         m_screenRect = default;
         m_isContralTouched = false;
-        MaxScore = 0;
         m_rateScore = 50;
-        m_rolePrice = new int[8];
-        m_rolePriceKey = new int[8];
-        Gold = 0;
         m_adsCount = 0;
         m_roles = 1;
         m_store = store;
+        MaskDefaults();
     }
 
-    // A fresh mask at every write keeps the stored word changing even when the value does not.
+    private static void MaskDefaults()
+    {
+        Score = 0;
+        MaxScore = 0;
+        Gold = 0;
+        for (var i = 0; i < m_rolePrice.Length; i++) setRolePrice(i, 0);
+    }
+
+    // A fresh mask at every write keeps the stored word changing even when the value does not;
+    // a zero mask would leave the value itself in memory.
     private static void Mask(int value, out int masked, out int key)
     {
-        key = Random.Shared.Next(int.MinValue, int.MaxValue);
+        do key = Random.Shared.Next(int.MinValue, int.MaxValue);
+        while (key == 0);
         masked = value ^ key;
     }
 }

@@ -32,6 +32,7 @@ public sealed class GameHarness : IDisposable
             Platform = platform,
         });
         Global.ResetToClassDefaults(Preferences);
+        AudioManager.ResetToClassDefaults();
         rotate.ResetToClassDefaults();
     }
 
@@ -95,6 +96,7 @@ public sealed class GameHarness : IDisposable
     {
         loggerFactory.Dispose();
         Global.ResetToClassDefaults(new MemoryPreferenceStore());
+        AudioManager.ResetToClassDefaults();
         rotate.ResetToClassDefaults();
     }
 }

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging.Abstractions;
+using TumbleCrate.Engine.Storage;
+
+namespace TumbleCrate.Engine.Tests;
+
+public sealed class CrashSaveTests : IDisposable
+{
+    private const int Trials = 200;
+    private readonly string dir = Directory.CreateTempSubdirectory("tc-crash-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void A_save_killed_at_any_moment_leaves_the_old_or_the_new_values()
+    {
+        var file = Path.Combine(dir, "prefs.json");
+        var child = Path.Combine(AppContext.BaseDirectory, "SaveLoop.dll");
+        var random = new Random(11);
+        var lastReported = 0;
+        for (var trial = 0; trial < Trials; trial++)
+        {
+            var reported = lastReported;
+            using (var p = Process.Start(new ProcessStartInfo("dotnet", [child, file]) { RedirectStandardOutput = true })!)
+            {
+                p.OutputDataReceived += (_, e) =>
+                {
+                    if (int.TryParse(e.Data, out var n)) Volatile.Write(ref reported, n);
+                };
+                p.BeginOutputReadLine();
+                // Kill somewhere between start-up and well into the save loop.
+                Thread.Sleep(random.Next(40, 160));
+                p.Kill();
+                p.WaitForExit();
+            }
+            var store = new FilePreferenceStore(file, NullLogger.Instance);
+            Assert.Null(store.SetAsidePath);
+            var gold = store.GetInt("gold", -1);
+            Assert.Equal(gold, store.GetInt("maxscore", -2));
+            if (gold > 0) Assert.Equal($"role-{gold}", store.GetString("roles2"));
+            // Never behind a save the child finished, never more than one ahead of it.
+            var floor = Math.Max(reported, lastReported);
+            Assert.InRange(gold, floor == 0 ? -1 : floor, reported + 1);
+            lastReported = Math.Max(gold, 0);
+        }
+        Assert.True(lastReported > 0, "no save completed in any trial");
+    }
+}

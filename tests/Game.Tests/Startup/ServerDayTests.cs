@@ -1,0 +1,176 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using TumbleCrate.Game.Tests.Harness;
+using TumbleCrate.TimeServer;
+
+namespace TumbleCrate.Game.Tests.Startup;
+
+/// <summary>The day check at start-up, over real HTTP to loopback servers.</summary>
+public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<ScriptedHttpServer>, IDisposable
+{
+    private const int StoredDay = 736;
+    private const int StoredAds = 5;
+
+    private readonly GameHarness h = new();
+
+    public void Dispose()
+    {
+        h.Dispose();
+        StartupScene.ForgetTimeServer();
+    }
+
+    private IEnumerable<string> Warnings => h.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message);
+
+    private void Launch(string baseUrl, TimeSpan? timeout = null)
+    {
+        StartupScene.UseTimeServer(baseUrl, timeout);
+        StartupScene.SaveProgress(h, StoredDay, StoredAds);
+        StartupScene.SpawnCamera(h);
+    }
+
+    private void AssertDayUnchanged()
+    {
+        Assert.Equal((StoredDay, StoredAds), (Global.m_curDay, Global.m_adsCount));
+        Assert.Equal(0, h.Preferences.SaveCount);
+        Assert.Equal(StoredDay, h.Preferences.GetInt("m_curDay"));
+    }
+
+    [Fact]
+    public async Task A_new_day_from_the_time_server_restarts_the_video_count_and_is_saved()
+    {
+        await using var timeServer = TimeServerApp.Build(["--urls", "http://127.0.0.1:0", "--fixed-day", "737"]);
+        await timeServer.StartAsync();
+
+        Launch(timeServer.Urls.Single());
+        h.StepUntil(() => Global.m_curDay != StoredDay, "the day reply");
+
+        Assert.Equal((737, 0), (Global.m_curDay, Global.m_adsCount));
+        Assert.Equal(1, h.Preferences.SaveCount);
+        Assert.Equal((737, 0), (h.Preferences.GetInt("m_curDay"), h.Preferences.GetInt("adscount")));
+        Assert.Empty(Warnings);
+        await timeServer.StopAsync();
+    }
+
+    [Fact]
+    public void The_same_day_again_changes_nothing()
+    {
+        Global.m_curDay = 736;
+        Global.m_adsCount = 7;
+
+        MainCamera.onServerTime("1,2,737,x", NullLogger.Instance);
+        Global.m_adsCount = 3;
+        MainCamera.onServerTime("1,2,737,x", NullLogger.Instance);
+
+        Assert.Equal((737, 3), (Global.m_curDay, Global.m_adsCount));
+        Assert.Equal(1, h.Preferences.SaveCount);
+    }
+
+    [Theory]
+    [InlineData("1,2,737")]
+    [InlineData("1,2,737\n")]
+    [InlineData("1,2, 737 ,extra,fields")]
+    public void The_third_field_is_the_day(string reply)
+    {
+        MainCamera.onServerTime(reply, NullLogger.Instance);
+
+        Assert.Equal(737, Global.m_curDay);
+    }
+
+    private const string NoDay = "no day number";
+
+    public static TheoryData<string, Func<HttpContext, CancellationToken, Task>, string> BadAnswers => new()
+    {
+        { "error status", (c, _) => Status(c, StatusCodes.Status500InternalServerError, "1,2,737,x"), "answered 500" },
+        { "not found", (c, _) => Status(c, StatusCodes.Status404NotFound, "1,2,737,x"), "answered 404" },
+        { "garbage", (c, t) => c.Response.WriteAsync("<html>no time here</html>", t), NoDay },
+        { "empty body", (_, _) => Task.CompletedTask, NoDay },
+        { "two fields", (c, t) => c.Response.WriteAsync("1766361600,2025-12-22T00:00:00Z", t), NoDay },
+        { "day with a fraction", (c, t) => c.Response.WriteAsync("1,2,737.5,x", t), NoDay },
+        { "day in hex", (c, t) => c.Response.WriteAsync("1,2,0x2E1,x", t), NoDay },
+        { "day past 32 bits", (c, t) => c.Response.WriteAsync("1,2,99999999999,x", t), NoDay },
+        { "empty day", (c, t) => c.Response.WriteAsync("1,2,,x", t), NoDay },
+        { "oversized, declared", Declared, "longer than 4096 bytes" },
+        { "oversized, streamed", Streamed, "longer than 4096 bytes" },
+        { "too slow", (_, t) => Task.Delay(TimeSpan.FromSeconds(30), t), "did not answer within" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAnswers))]
+    public void A_failed_or_malformed_answer_changes_nothing_and_is_logged_once(string answer, Func<HttpContext, CancellationToken, Task> reply, string logged)
+    {
+        server.Reply = reply;
+
+        Launch(server.BaseUrl, timeout: TimeSpan.FromMilliseconds(300));
+        h.StepUntil(() => Warnings.Any(), $"the warning about the {answer}");
+        h.Step(3);
+
+        AssertDayUnchanged();
+        Assert.Contains(logged, Assert.Single(Warnings));
+    }
+
+    [Fact]
+    public void A_refused_connection_changes_nothing_and_is_logged_once()
+    {
+        Launch($"http://127.0.0.1:{ClosedPort()}");
+        h.StepUntil(() => Warnings.Any(), "the warning about the refused connection");
+        h.Step(3);
+
+        AssertDayUnchanged();
+        Assert.Contains("could not be reached", Assert.Single(Warnings));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("file:///tmp/day.txt")]
+    [InlineData("not an address")]
+    public void Without_a_usable_address_nothing_is_sent_and_that_is_logged_once(string address)
+    {
+        Launch(address);
+        h.Step(3);
+
+        AssertDayUnchanged();
+        Assert.Single(Warnings);
+        Assert.Equal(0, h.Engine.MainThread.Pending);
+    }
+
+    private static Task Status(HttpContext c, int status, string body)
+    {
+        c.Response.StatusCode = status;
+        return c.Response.WriteAsync(body);
+    }
+
+    // The length up front: refused before reading.
+    private static Task Declared(HttpContext c, CancellationToken t)
+    {
+        var body = Encoding.ASCII.GetBytes("1,2,737," + new string('x', 5000));
+        c.Response.ContentLength = body.Length;
+        return c.Response.Body.WriteAsync(body, t).AsTask();
+    }
+
+    // No length up front: the cap has to hold while reading.
+    private static async Task Streamed(HttpContext c, CancellationToken t)
+    {
+        var chunk = Encoding.ASCII.GetBytes("1,2,737," + new string('x', 1000));
+        for (var i = 0; i < 8; i++)
+        {
+            await c.Response.Body.WriteAsync(chunk, t);
+            await c.Response.Body.FlushAsync(t);
+        }
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
