@@ -7,14 +7,15 @@ namespace TumbleCrate.Content;
 
 /// <summary>
 /// The chaser: a big green snake with its head raised, crawling after the cube. The chaser object's own
-/// position is the point the capture is decided on; the snake's mouth lies <see cref="MouthOffset"/> ahead of
-/// it, so at the pull-up limit (2.5 behind the cube) the mouth is 4.6 behind, and at the capture (2.4 past
-/// the cube) the mouth is just over the cube. The capture clip rears the head up and strikes down.
+/// position is the point the capture is decided on; the snake's mouth lies <see cref="MouthOffset"/> from it,
+/// so at the pull-up limit (2.5 behind the cube) the mouth is 3.7 behind, below the bottom of the screen, and
+/// at the capture (2.4 past the cube) the head covers the cube. The capture clip rears the head up and slams
+/// it down on the cube.
 /// </summary>
 public static class ChaserModel
 {
     /// <summary>Local z of the mouth's tip relative to the chaser's own point (negative: behind it).</summary>
-    public const float MouthOffset = -2.1f;
+    public const float MouthOffset = -1.2f;
 
     public const string CaptureClip = "capture";
     public const string SlitherClip = "slither";
@@ -100,15 +101,15 @@ public static class ChaserModel
         return clip;
     }
 
-    // Rears up, strikes forward and down over the cube with the jaw wide, then settles.
+    // Rears up with the jaw wide, slams down on the cube and bites.
     private static AnimationClip Capture()
     {
         var clip = new AnimationClip(CaptureClip, 0.6f);
         clip.Curves.Add(new AnimationCurve("model/head", AnimatedProperty.LocalPosition,
             new Keyframe(0f, HeadRest),
-            new Keyframe(0.12f, HeadRest + new Vector3(0, 0.6f, 0.2f)),
-            new Keyframe(0.25f, HeadRest + new Vector3(0, -0.2f, 0.6f)),
-            new Keyframe(0.6f, HeadRest + new Vector3(0, -0.1f, 0.4f))));
+            new Keyframe(0.12f, HeadRest + new Vector3(0, 0.7f, -0.3f)),
+            new Keyframe(0.25f, HeadRest + new Vector3(0, -0.25f, 0.1f)),
+            new Keyframe(0.6f, HeadRest + new Vector3(0, -0.15f, 0f))));
         clip.Curves.Add(new AnimationCurve("model/head", AnimatedProperty.LocalEulerAngles,
             new Keyframe(0f, Vector3.Zero),
             new Keyframe(0.12f, new Vector3(-25, 0, 0)),
