@@ -36,7 +36,8 @@ public sealed class CrashSaveTests : IDisposable
             var store = new FilePreferenceStore(file, NullLogger.Instance);
             Assert.Null(store.SetAsidePath);
             var gold = store.GetInt("gold", -1);
-            Assert.Equal(gold, store.GetInt("maxscore", -2));
+            // Both keys are written by every save: a kill before the first save leaves neither.
+            Assert.Equal(gold, store.GetInt("maxscore", -1));
             if (gold > 0) Assert.Equal($"role-{gold}", store.GetString("roles2"));
             // Never behind a save the child finished, never more than one ahead of it.
             var floor = Math.Max(reported, lastReported);

@@ -59,7 +59,7 @@ public class LifecycleTests
         copy.Transform.Find("child")!.GameObject.SetActive(false);
         copy.Transform.Find("child")!.GameObject.SetActive(true);
         Assert.Equal(new[] { "t.create", "t.enable", "t.start", "t.update", "c.create", "c.enable", "c.disable", "c.enable" }, log);
-        Assert.Empty(template.Components.OfType<Recorder>().Where(c => c.Engine is not null));
+        Assert.DoesNotContain(template.Components, c => c.Engine is not null);
     }
 
     [Fact]

@@ -81,6 +81,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Colliders_coming_and_going_reuse_bodies_and_touch_only_while_active()
+    {
+        var (e, mover, log, wall) = Scene();
+        mover.Transform.Position = new Vector3(0, 0, 2.8f);
+        for (var round = 0; round < 3; round++)
+        {
+            wall.SetActive(false);
+            Step(e, 2);
+            Assert.Equal(1, e.Physics.BodyCount);
+            wall.SetActive(true);
+            Step(e, 2);
+        }
+        // Each return to the world is a new touch; parked bodies never touch anything.
+        Assert.Equal(new[] { "trap", "trap", "trap" }, log.Seen);
+    }
+
+    [Fact]
     public void Gravity_moves_a_free_body_and_a_slow_frame_takes_capped_fixed_steps()
     {
         var e = new GameEngine();

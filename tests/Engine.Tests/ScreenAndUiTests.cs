@@ -92,4 +92,21 @@ public class ScreenAndUiTests
         text.Text = "1234";
         Assert.True(text.PreferredWidth > two * 1.5f);
     }
+
+    [Theory]
+    [InlineData(0f, 200f, 80f, 0f)]
+    [InlineData(20f, 200f, 80f, 0.5f)]
+    [InlineData(40f, 200f, 80f, 1f)]
+    [InlineData(90f, 200f, 80f, 1f)]
+    [InlineData(10f, 0f, 80f, 0f)]
+    public void Roundness_is_the_corner_radius_over_half_the_shorter_side(float radius, float width, float height, float expected)
+    {
+        var e = new GameEngine();
+        var o = e.CreateObject("box");
+        o.AddComponent<RectTransform>().SizeDelta = new Vector2(width, height);
+        var image = o.AddComponent<UiImage>();
+        image.CornerRadius = radius;
+        o.Transform.LocalScale = new Vector3(3, 3, 1);
+        Assert.Equal(expected, image.Roundness, 4);
+    }
 }

@@ -1,47 +1,42 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace TumbleCrate.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>One collider's Jitter body, alive while the collider's object is active.</summary>
+    /// <summary>
+    /// One collider's Jitter body while the collider's object is active. Bodies are kept when a collider
+    /// leaves (parked far below the world as a static box that meets nothing) and bound to the next collider
+    /// that arrives, so pooled objects coming and going allocate nothing.
+    /// </summary>
     internal sealed class Body
     {
-        private readonly PhysicsWorld owner;
+        private static readonly JVector ParkingLot = new(0, -1e5f, 0);
+
         private readonly Jitter2.Dynamics.RigidBody body;
-        private readonly RigidBody? settings;
+        private readonly BoxShape box;
+        private readonly TransformedShape placed;
+        private RigidBody? settings;
         private Vector3 shapeSize;
-        private BoxShape? box;
-        private TransformedShape? placed;
         private Vector3 lastPosition;
         private Quaternion lastRotation;
 
-        public Body(PhysicsWorld owner, BoxCollider collider, RigidBody? settings)
+        public Body(PhysicsWorld owner)
         {
-            this.owner = owner;
-            Collider = collider;
-            this.settings = settings;
             body = owner.world.CreateRigidBody();
             body.Tag = this;
             body.DeactivationTime = TimeSpan.MaxValue;
-            SetShape();
-            Teleport();
-            if (settings is null)
-            {
-                body.MotionType = MotionType.Static;
-            }
-            else
-            {
-                body.MotionType = MotionType.Dynamic;
-                ApplySettings(settings);
-                body.Velocity = ToJitter(settings.PendingVelocity);
-            }
+            box = new BoxShape(1, 1, 1);
+            placed = new TransformedShape(box, JVector.Zero);
+            body.AddShape(placed);
             body.BeginCollide += owner.OnBeginCollide;
         }
 
-        public BoxCollider Collider { get; }
+        /// <summary>The collider this body stands for; null while parked.</summary>
+        public BoxCollider? Collider { get; private set; }
 
         private bool Simulated => settings is { IsDrivenByTransform: false };
 
@@ -51,26 +46,50 @@ public sealed partial class PhysicsWorld
             set => body.Velocity = ToJitter(value);
         }
 
-        private void SetShape()
+        public void Bind(BoxCollider collider, RigidBody? rb)
         {
-            var t = Collider.Transform;
-            var scale = Vector3.Abs(t.LossyScale);
-            shapeSize = Vector3.Max(Collider.Size * scale, new Vector3(1e-3f));
-            var centre = ToJitter(Collider.Center * scale);
-            if (box is null)
+            Collider = collider;
+            settings = rb;
+            SetShape();
+            Teleport();
+            if (rb is null)
             {
-                // One box, offset by a transformed shape, kept for the body's life: resizing reuses both.
-                box = new BoxShape(shapeSize.X, shapeSize.Y, shapeSize.Z);
-                placed = new TransformedShape(box, centre);
-                body.AddShape(placed);
+                MakeStatic();
             }
             else
             {
-                body.RemoveShape(placed!);
-                box.Size = ToJitter(shapeSize);
-                placed!.Translation = centre;
-                body.AddShape(placed);
+                body.MotionType = MotionType.Dynamic;
+                ApplySettings(rb);
+                body.Velocity = ToJitter(rb.PendingVelocity);
             }
+        }
+
+        public void Park()
+        {
+            Collider = null;
+            settings = null;
+            MakeStatic();
+            body.Position = ParkingLot;
+        }
+
+        // Jitter refuses velocities on static bodies, so they are cleared while the body may still move.
+        private void MakeStatic()
+        {
+            if (body.MotionType == MotionType.Static) return;
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            body.MotionType = MotionType.Static;
+        }
+
+        private void SetShape()
+        {
+            var t = Collider!.Transform;
+            var scale = Vector3.Abs(t.LossyScale);
+            shapeSize = Vector3.Max(Collider.Size * scale, new Vector3(1e-3f));
+            body.RemoveShape(placed);
+            box.Size = ToJitter(shapeSize);
+            placed.Translation = ToJitter(Collider.Center * scale);
+            body.AddShape(placed);
             if (settings is not null) body.SetMassInertia(settings.Mass);
         }
 
@@ -94,7 +113,7 @@ public sealed partial class PhysicsWorld
 
         private void Teleport()
         {
-            var t = Collider.Transform;
+            var t = Collider!.Transform;
             lastPosition = t.Position;
             lastRotation = t.Rotation;
             body.Position = ToJitter(lastPosition);
@@ -104,7 +123,7 @@ public sealed partial class PhysicsWorld
         /// <summary>Before a step: transform-driven and static bodies follow their transform when it moved.</summary>
         public void PushPose()
         {
-            var t = Collider.Transform;
+            var t = Collider!.Transform;
             var size = Vector3.Max(Collider.Size * Vector3.Abs(t.LossyScale), new Vector3(1e-3f));
             if (size != shapeSize) SetShape();
             var p = t.Position;
@@ -124,17 +143,11 @@ public sealed partial class PhysicsWorld
         public void PullPose()
         {
             if (!Simulated) return;
-            var t = Collider.Transform;
+            var t = Collider!.Transform;
             lastPosition = ToNumerics(body.Position);
             lastRotation = Quaternion.Normalize(ToNumerics(body.Orientation));
             t.Position = lastPosition;
             t.Rotation = lastRotation;
-        }
-
-        public void Dispose()
-        {
-            body.BeginCollide -= owner.OnBeginCollide;
-            owner.world.Remove(body);
         }
     }
 }

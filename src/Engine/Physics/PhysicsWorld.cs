@@ -20,10 +20,10 @@ public sealed partial class PhysicsWorld
     private readonly GameEngine engine;
     private readonly World world;
     private readonly List<Body> bodies = new();
+    private readonly Stack<Body> parked = new();
     private readonly List<PendingContact> pending = new();
     private readonly Vector3[] pointBuffer = new Vector3[4];
     private float accumulator;
-    private bool stepping;
     private bool delivering;
 
     internal PhysicsWorld(GameEngine engine)
@@ -45,7 +45,8 @@ public sealed partial class PhysicsWorld
     {
         if (collider.body is not null) return;
         var rb = collider.GameObject.GetComponent<RigidBody>();
-        var body = new Body(this, collider, rb);
+        var body = parked.Count > 0 ? parked.Pop() : new Body(this);
+        body.Bind(collider, rb);
         collider.body = body;
         bodies.Add(body);
     }
@@ -55,7 +56,8 @@ public sealed partial class PhysicsWorld
         if (collider.body is not { } body) return;
         collider.body = null;
         bodies.Remove(body);
-        body.Dispose();
+        body.Park();
+        parked.Push(body);
         // A removed pair reports no end; forget queued contacts of a body that is gone. While they are being
         // delivered the list stays as it is: delivery skips pairs whose body has left.
         if (delivering) return;
@@ -72,9 +74,7 @@ public sealed partial class PhysicsWorld
             accumulator -= FixedStep;
             steps++;
             foreach (var b in bodies) b.PushPose();
-            stepping = true;
             world.Step(FixedStep, false);
-            stepping = false;
             foreach (var b in bodies) b.PullPose();
         }
         // A stall does not pile up steps for later frames.
@@ -123,12 +123,12 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (arbiter.Body1.Tag is not Body a || arbiter.Body2.Tag is not Body b) return;
+        if (arbiter.Body1.Tag is not Body { Collider: { } ca } || arbiter.Body2.Tag is not Body { Collider: { } cb }) return;
         // Both bodies of a pair raise the event; keep one.
         foreach (var queued in pending)
-            if ((queued.A == a.Collider && queued.B == b.Collider) || (queued.A == b.Collider && queued.B == a.Collider)) return;
+            if ((queued.A == ca && queued.B == cb) || (queued.A == cb && queued.B == ca)) return;
         ref var data = ref arbiter.Handle.Data;
-        var pc = new PendingContact { A = a.Collider, B = b.Collider };
+        var pc = new PendingContact { A = ca, B = cb };
         var origin = arbiter.Body1.Position;
         var mask = data.UsageMask;
         if ((mask & ContactData.MaskContact0) != 0) pc.Points[pc.Count++] = ToNumerics(origin + data.Contact0.RelativePosition1);
@@ -137,7 +137,6 @@ public sealed partial class PhysicsWorld
         if ((mask & ContactData.MaskContact3) != 0) pc.Points[pc.Count++] = ToNumerics(origin + data.Contact3.RelativePosition1);
         if (pc.Count == 0) pc.Points[pc.Count++] = ToNumerics(origin);
         pending.Add(pc);
-        _ = stepping;
     }
 
     internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -1,3 +1,5 @@
+using TumbleCrate.Engine.Rendering;
+
 namespace TumbleCrate.Engine.Platform;
 
 public enum RuntimePlatform { Desktop, Android, Editor }
@@ -31,6 +33,21 @@ public sealed class ApplicationInfo
 
     /// <summary>The last resolution asked for, or null; the host applies it where it can.</summary>
     public ResolutionRequest? RequestedResolution { get; private set; }
+
+    /// <summary>Supplied by a host that draws: reads back the last drawn frame; null, or returning null, when there is none.</summary>
+    public Func<PixelImage?>? ScreenReader { get; set; }
+
+    /// <summary>
+    /// A new picture of the screen in <paramref name="format"/>: the host's last drawn frame at its size, or a blank
+    /// picture of <see cref="ScreenWidth"/> × <see cref="ScreenHeight"/> when the host draws nothing (headless).
+    /// </summary>
+    public PixelImage CaptureScreen(PixelFormat format)
+    {
+        var frame = ScreenReader?.Invoke();
+        var picture = new PixelImage(frame?.Width ?? ScreenWidth, frame?.Height ?? ScreenHeight, format);
+        if (frame is not null) picture.CopyFrom(frame);
+        return picture;
+    }
 
     public void Quit() => QuitRequested = true;
 

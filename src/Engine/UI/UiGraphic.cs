@@ -26,6 +26,23 @@ public sealed class UiImage : UiGraphic
 
     /// <summary>Keeps the picture's aspect inside the rectangle.</summary>
     public bool PreserveAspect;
+
+    /// <summary>Corner radius of a plain-colour image, in the element's own units; 0 draws square corners.</summary>
+    public float CornerRadius;
+
+    /// <summary>
+    /// <see cref="CornerRadius"/> as a share of half the rectangle's shorter side, limited to 0..1: the form
+    /// rounded-rectangle drawing takes, the same at any scale.
+    /// </summary>
+    public float Roundness
+    {
+        get
+        {
+            var size = Rect.Size;
+            var half = MathF.Min(size.X, size.Y) * 0.5f;
+            return half <= 0 ? 0 : Math.Clamp(CornerRadius / half, 0, 1);
+        }
+    }
 }
 
 public enum TextAlignment { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -19,6 +19,30 @@ public static class GameSettings
     /// <summary>Application id of the social network client.</summary>
     public static string SocialAppId { get; set; } = "";
 
+    /// <summary>How long a picture download may take, the whole answer included.</summary>
+    public static TimeSpan PictureDownloadTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>First name of the desktop social network's local player; empty leaves its login unavailable.</summary>
+    public static string SocialProfileName { get; set; } = "";
+
+    /// <summary>Picture link (http or https) of the local player's social profile; empty for none.</summary>
+    public static string SocialProfilePictureUrl { get; set; } = "";
+
+    /// <summary>First names of the local player's friends who play the game.</summary>
+    public static IReadOnlyList<string> SocialFriends { get; set; } = [];
+
+    /// <summary>First names of the local player's friends who can be invited to the game.</summary>
+    public static IReadOnlyList<string> SocialInvitableFriends { get; set; } = [];
+
     /// <summary>Folder for the game's own files (leaderboard, analytics); the user's data folder when empty.</summary>
     public static string DataFolder { get; set; } = "";
+
+    /// <summary>Id of the game's leaderboard on the game services.</summary>
+    public static string LeaderboardId { get; set; } = "";
+
+    /// <summary>Name the local player signs in to the desktop game services with; the system user's name when empty.</summary>
+    public static string GameServicesPlayerName { get; set; } = "";
+
+    /// <summary>Makes every sign-in to the desktop game services fail, for trying the signed-out paths.</summary>
+    public static bool GameServicesSignInFails { get; set; }
 }

@@ -20,12 +20,22 @@ public sealed class CubeStage : IDisposable
     public static readonly Vector3 CameraStart = new(3.5f, 4.5f, -2.5f);
     public static readonly string[] MapPaths = ["Test/map_a", "Test/map_b", "Test/map_never"];
 
-    public CubeStage(int role = 0, int seed = 1)
+    public const int Columns = 9, Rows = 20;
+
+    /// <summary>Column and row of the start cell in a fresh window.</summary>
+    public const int StartColumn = 4, StartRow = 3;
+
+    /// <summary>
+    /// A stage on a map of <see cref="Columns"/> by <see cref="Rows"/> cells of 0.5 whose every wave shows
+    /// <paramref name="cells"/>: (column, row, content) with content null for a hole; the rest is bare floor.
+    /// </summary>
+    public CubeStage(int role = 0, int seed = 1, params (int Column, int Row, GameObject? Content)[] cells)
     {
         H = new GameHarness(seed);
         var e = H.Engine;
         GameContent.Register(e);
-        foreach (var path in MapPaths) e.Resources.Register(path, MapTemplate(path[5..]));
+        var rolling = e.Resources.Load<AudioClip>("audios/roll")!;
+        foreach (var path in MapPaths) e.Resources.Register(path, MapTemplate(path[5..], rolling, cells));
 
         var cam = new GameObject("Main Camera");
         cam.Transform.Position = CameraStart;
@@ -82,13 +92,53 @@ public sealed class CubeStage : IDisposable
         return H.Engine.Spawn(o);
     }
 
-    private static GameObject MapTemplate(string name)
+    /// <summary>A content template: a box collider resting on its origin.</summary>
+    public static GameObject Piece(string name, string tag)
     {
-        var map = new GameObject(name);
-        var layer = map.AddComponent<MapLayer>();
-        layer.m_runEft = CubeEffects.Run();
-        map.AddComponent<MapRegistrar>();
-        return map;
+        var piece = new GameObject(name) { Tag = tag };
+        var box = piece.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f);
+        box.Center = new Vector3(0, 0.3f, 0);
+        return piece;
+    }
+
+    /// <summary>The window's tile at a column and row as it stands now.</summary>
+    public Tile TileAt(int column, int row)
+    {
+        var layer = Global.m_mapLayer!.m_tileLayer;
+        return layer.m_tiles[row + column * layer.m_tileNumZ];
+    }
+
+    // The layer lies so that the start cell is the centre column's fourth row.
+    private static GameObject MapTemplate(string name, AudioClip rolling, (int Column, int Row, GameObject? Content)[] cells)
+    {
+        var root = new GameObject(name);
+        var map = root.AddComponent<MapLayer>();
+        map.m_runEft = CubeEffects.Run();
+        map.m_runAudio = rolling;
+
+        var layerObject = new GameObject("layer");
+        layerObject.Transform.SetParent(root.Transform);
+        layerObject.Transform.LocalPosition = new Vector3(StartCell.X - StartColumn * 0.5f, 0, StartCell.Z - StartRow * 0.5f);
+        var layer = layerObject.AddComponent<TileLayer>();
+        layer.m_tileNumX = Columns;
+        layer.m_tileNumZ = Rows;
+        var block = new tileTemplate();
+        foreach (var (column, row, content) in cells)
+            block.AddData(row + column * Rows, new tileData { m_prefabs = [content], m_prefabRdm = [99] });
+        var logic = layerObject.AddComponent<TileLayerLogic>();
+        logic.m_templates.Add(block);
+        logic.m_waveData.Add(new templateWaveData { m_idxs = [0], m_random = [99] });
+        for (var x = 0; x < Columns; x++)
+        for (var z = 0; z < Rows; z++)
+        {
+            var floor = new GameObject($"floor_{x}_{z}");
+            floor.Transform.SetParent(layerObject.Transform);
+            floor.Transform.LocalPosition = new Vector3(x * 0.5f, 0, z * 0.5f);
+            layer.m_tiles.Add(new Tile { m_X = 0.5f, m_Z = 0.5f, m_object = floor, m_idx_x = x, m_idx_z = z });
+        }
+        map.m_tileLayer = layer;
+        return root;
     }
 
     private static GameObject SteeringPanel(GameEngine e)
@@ -106,10 +156,4 @@ public sealed class CubeStage : IDisposable
     }
 
     public void Dispose() => H.Dispose();
-}
-
-/// <summary>Makes a test map the live map as it is created, as the map component itself does in the game.</summary>
-public sealed class MapRegistrar : Component
-{
-    protected override void OnCreate() => Global.m_mapLayer = GameObject.GetComponent<MapLayer>();
 }

@@ -150,8 +150,6 @@ public sealed class RollingTests : IDisposable
     [Fact]
     public void Every_completed_roll_plays_the_maps_rolling_sound()
     {
-        var roll = s.H.Engine.Resources.Load<TumbleCrate.Engine.Audio.AudioClip>("audios/roll")!;
-        Global.m_mapLayer!.m_runAudio = roll;
         s.Play();
         s.StepToRollEnd();
         s.StepToRollEnd();

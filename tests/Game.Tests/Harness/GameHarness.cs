@@ -17,6 +17,7 @@ public sealed class GameHarness : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly ILoggerFactory loggerFactory;
+    private readonly SettingsSnapshot settings = SettingsSnapshot.Take();
 
     public GameHarness(int seed = 1, RuntimePlatform platform = RuntimePlatform.Desktop, MemoryPreferenceStore? preferences = null)
     {
@@ -31,8 +32,18 @@ public sealed class GameHarness : IDisposable
             Preferences = Preferences,
             Platform = platform,
         });
-        Global.ResetToClassDefaults(Preferences);
+        ResetProcessState(Preferences);
+    }
+
+    // The game's class-level state lives for the process; every test starts and ends from its defaults.
+    private static void ResetProcessState(MemoryPreferenceStore store)
+    {
+        Global.ResetToClassDefaults(store);
+        HostBridge.Detach();
+        GoogleGameUtils.ResetToClassDefaults();
         AudioManager.ResetToClassDefaults();
+        SocialNetwork.Detach();
+        GameStateManager.ResetToClassDefaults();
         rotate.ResetToClassDefaults();
     }
 
@@ -95,8 +106,7 @@ public sealed class GameHarness : IDisposable
     public void Dispose()
     {
         loggerFactory.Dispose();
-        Global.ResetToClassDefaults(new MemoryPreferenceStore());
-        AudioManager.ResetToClassDefaults();
-        rotate.ResetToClassDefaults();
+        ResetProcessState(new MemoryPreferenceStore());
+        settings.Restore();
     }
 }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Physics;
+using TumbleCrate.Engine.Rendering;
+
+namespace TumbleCrate.Content;
+
+/// <summary>
+/// The content templates that map blocks place on tiles, by the name a legend uses. Each is built in its own
+/// units with its origin on the floor (the tile fills place it at half scale); every one but "Empty" carries a box
+/// collider. Coins are tagged "gold" and named for their value, traps "trap", obstacles keep the default tag.
+/// </summary>
+public static partial class MapPieces
+{
+    /// <summary>Resource folder under which each engine keeps its one template per piece.</summary>
+    public const string ResourceFolder = "Tiles/";
+
+    /// <summary>The legend word for the null candidate, a hole.</summary>
+    public const string Hole = "hole";
+
+    private static readonly Dictionary<string, Func<GameObject>> Builders = CreateBuilders();
+
+    public static IEnumerable<string> Names => Builders.Keys;
+
+    public static bool Contains(string name) => Builders.ContainsKey(name);
+
+    /// <summary>A new template of the named piece.</summary>
+    public static GameObject Build(string name) => Builders[name]();
+
+    private static readonly Dictionary<string, bool> Safety = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the cube may stand on the named piece: bare floor or a coin.</summary>
+    public static bool IsSafe(string name)
+    {
+        lock (Safety)
+        {
+            if (!Safety.TryGetValue(name, out var safe))
+            {
+                var template = Build(name);
+                Safety[name] = safe = template.Name == "Empty" || template.CompareTag("gold");
+            }
+            return safe;
+        }
+    }
+
+    private static Dictionary<string, Func<GameObject>> CreateBuilders()
+    {
+        var builders = new Dictionary<string, Func<GameObject>>(StringComparer.Ordinal)
+        {
+            ["Empty"] = () => new GameObject("Empty"),
+            ["GOLD_3"] = () => Coin("GOLD_3", new Vector4(0.86f, 0.5f, 0.26f, 1f)),
+            ["GOLD_2"] = () => Coin("GOLD_2", new Vector4(0.8f, 0.84f, 0.9f, 1f)),
+            ["GOLD_1"] = () => Coin("GOLD_1", new Vector4(1f, 0.8f, 0.15f, 1f)),
+            ["spikes"] = Spikes,
+            ["tree"] = Tree,
+            ["bush"] = Bush,
+            ["rock"] = Rock,
+            ["crate"] = Crate,
+            ["cactus"] = Cactus,
+        };
+        AddCreatures(builders);
+        return builders;
+    }
+
+    /// <summary>Creature templates join the catalogue here, from the creatures' own file.</summary>
+    static partial void AddCreatures(Dictionary<string, Func<GameObject>> builders);
+
+    private static GameObject Root(string name, Vector3 box, string tag = "Untagged")
+    {
+        var root = new GameObject(name) { Tag = tag };
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = box;
+        collider.Center = new Vector3(0f, box.Y * 0.5f, 0f);
+        return root;
+    }
+
+    private static GameObject Part(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Vector4 colour,
+        string? texture = null, float yaw = 0f)
+    {
+        var part = new GameObject(name);
+        part.Transform.SetParent(parent.Transform, keepWorld: false);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalScale = size;
+        part.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        var mr = part.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Color = colour;
+        mr.Texture = texture;
+        return part;
+    }
+
+    // The coin's first child carries its pick-up animation: it leaps and spins, vanishes, and is back at rest by
+    // the end, after the hand-back 1 s later has taken the coin off the tile.
+    private static GameObject Coin(string name, Vector4 colour)
+    {
+        var coin = Root(name, new Vector3(0.7f, 1.1f, 0.7f), "gold");
+        var rest = new Vector3(0f, 0.55f, 0f);
+        var size = new Vector3(0.62f, 0.09f, 0.62f);
+        var face = Part(coin, "model", PrimitiveMesh.Cylinder, rest, size, colour);
+        face.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var clip = new AnimationClip("collect", 1.2f);
+        var up = rest + new Vector3(0f, 1.3f, 0f);
+        clip.Curves.Add(new AnimationCurve("", AnimatedProperty.LocalPosition,
+            new Keyframe(0f, rest), new Keyframe(0.35f, up), new Keyframe(0.55f, up + new Vector3(0f, 0.2f, 0f)),
+            new Keyframe(1.15f, up), new Keyframe(1.2f, rest)));
+        clip.Curves.Add(new AnimationCurve("", AnimatedProperty.LocalScale,
+            new Keyframe(0f, size), new Keyframe(0.35f, size * 1.25f), new Keyframe(0.55f, Vector3.Zero),
+            new Keyframe(1.15f, Vector3.Zero), new Keyframe(1.2f, size)));
+        clip.Curves.Add(new AnimationCurve("", AnimatedProperty.LocalEulerAngles,
+            new Keyframe(0f, new Vector3(90f, 0f, 0f)), new Keyframe(0.55f, new Vector3(90f, 720f, 0f))));
+        face.AddComponent<Animator>().Clips.Add(clip);
+        return coin;
+    }
+
+    private static GameObject Spikes()
+    {
+        var trap = Root("spikes", new Vector3(0.8f, 0.6f, 0.8f), "trap");
+        var steel = new Vector4(0.78f, 0.8f, 0.84f, 1f);
+        Part(trap, "plate", PrimitiveMesh.Cube, new Vector3(0f, 0.05f, 0f), new Vector3(0.92f, 0.1f, 0.92f), new Vector4(0.55f, 0.16f, 0.14f, 1f));
+        foreach (var (x, z) in new[] { (-0.24f, -0.24f), (0.24f, -0.24f), (-0.24f, 0.24f), (0.24f, 0.24f), (0f, 0f) })
+            Part(trap, "spike", PrimitiveMesh.Cone, new Vector3(x, 0.36f, z), new Vector3(0.26f, 0.52f, 0.26f), steel);
+        return trap;
+    }
+
+    private static GameObject Tree()
+    {
+        var tree = Root("tree", new Vector3(0.9f, 2.5f, 0.9f));
+        Part(tree, "trunk", PrimitiveMesh.Cube, new Vector3(0f, 0.45f, 0f), new Vector3(0.3f, 0.9f, 0.3f), new Vector4(0.48f, 0.32f, 0.2f, 1f));
+        Part(tree, "crown", PrimitiveMesh.Cube, new Vector3(0f, 1.35f, 0f), new Vector3(1.05f, 0.95f, 1.05f), Vector4.One, "Textures/tree_top");
+        Part(tree, "top", PrimitiveMesh.Cube, new Vector3(0f, 2.05f, 0f), new Vector3(0.65f, 0.5f, 0.65f), new Vector4(0.9f, 1f, 0.9f, 1f), "Textures/tree_top", 20f);
+        return tree;
+    }
+
+    private static GameObject Bush()
+    {
+        var bush = Root("bush", new Vector3(0.9f, 0.7f, 0.9f));
+        Part(bush, "leaves", PrimitiveMesh.Cube, new Vector3(0f, 0.32f, 0f), new Vector3(0.92f, 0.64f, 0.92f), new Vector4(0.85f, 1f, 0.8f, 1f), "Textures/tree_top");
+        Part(bush, "tuft", PrimitiveMesh.Cube, new Vector3(0.12f, 0.7f, -0.05f), new Vector3(0.45f, 0.25f, 0.45f), Vector4.One, "Textures/tree_top", 30f);
+        return bush;
+    }
+
+    private static GameObject Rock()
+    {
+        var rock = Root("rock", new Vector3(0.9f, 0.9f, 0.9f));
+        Part(rock, "boulder", PrimitiveMesh.Cube, new Vector3(0f, 0.32f, 0f), new Vector3(0.9f, 0.64f, 0.82f), Vector4.One, "Textures/rock", 12f);
+        Part(rock, "cap", PrimitiveMesh.Cube, new Vector3(0.08f, 0.78f, -0.04f), new Vector3(0.55f, 0.3f, 0.5f), new Vector4(0.9f, 0.9f, 0.92f, 1f), "Textures/rock", 38f);
+        return rock;
+    }
+
+    private static GameObject Crate()
+    {
+        var crate = Root("crate", new Vector3(0.92f, 0.92f, 0.92f));
+        Part(crate, "box", PrimitiveMesh.Cube, new Vector3(0f, 0.46f, 0f), new Vector3(0.92f), Vector4.One, "Textures/crate");
+        return crate;
+    }
+
+    private static GameObject Cactus()
+    {
+        var cactus = Root("cactus", new Vector3(0.8f, 1.8f, 0.8f));
+        var green = new Vector4(0.32f, 0.62f, 0.3f, 1f);
+        Part(cactus, "stem", PrimitiveMesh.Cube, new Vector3(0f, 0.8f, 0f), new Vector3(0.34f, 1.6f, 0.34f), green);
+        Part(cactus, "arm_right", PrimitiveMesh.Cube, new Vector3(0.26f, 0.8f, 0f), new Vector3(0.24f, 0.16f, 0.18f), green);
+        Part(cactus, "hand_right", PrimitiveMesh.Cube, new Vector3(0.36f, 1.06f, 0f), new Vector3(0.16f, 0.44f, 0.16f), green);
+        Part(cactus, "arm_left", PrimitiveMesh.Cube, new Vector3(-0.26f, 0.55f, 0f), new Vector3(0.24f, 0.16f, 0.18f), green);
+        Part(cactus, "hand_left", PrimitiveMesh.Cube, new Vector3(-0.36f, 0.74f, 0f), new Vector3(0.16f, 0.34f, 0.16f), green);
+        return cactus;
+    }
+}

@@ -1,0 +1,4 @@
+public sealed partial class MainCamera
+{
+    static partial void signInToGameServices() => GoogleGameUtils.Authenticate();
+}

@@ -1,0 +1,227 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.UI;
+using TumbleCrate.Game.Tests.Harness;
+
+namespace TumbleCrate.Game.Tests.Services;
+
+public sealed class DesktopHostTests : IDisposable
+{
+    private readonly GameHarness game = new();
+    private readonly TempFolder folder = new();
+    private readonly List<Uri> opened = new();
+
+    public DesktopHostTests() => GameSettings.DataFolder = folder.Path;
+
+    public void Dispose()
+    {
+        game.Dispose();
+        folder.Dispose();
+    }
+
+    private string AnalyticsFile => folder.File("analytics.jsonl");
+
+    // The real Attach opens links in the browser; tests watch the links instead.
+    private DesktopHostActivity AttachWatched()
+    {
+        var host = new DesktopHostActivity(game.Engine, AnalyticsFile, opened.Add);
+        HostBridge.AttachStandIn(game.Engine, host);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_desktop_host_answers_on_the_desktop_only_while_attached(bool attached)
+    {
+        GameSettings.StorePageUrl = "https://example.org/tumble-crate";
+        if (attached) AttachWatched();
+
+        androidMethd.showMobileToast("fetch ads failed");
+        androidMethd.onEvent("keyrank", "param,1");
+        androidMethd.Rate();
+        androidMethd.showProgress();
+        game.Step();
+
+        Assert.Equal(attached, game.Root("SystemToast") is not null);
+        Assert.Equal(attached, game.Root("BusyOverlay") is { ActiveSelf: true });
+        Assert.Equal(attached, File.Exists(AnalyticsFile));
+        Assert.Equal(attached ? 1 : 0, opened.Count);
+    }
+
+    [Fact]
+    public void After_detaching_the_desktop_is_silent_again()
+    {
+        AttachWatched();
+        androidMethd.onEvent("keyrank", "param,1");
+        HostBridge.Detach();
+        androidMethd.onEvent("keyRankInFailed", "param,1");
+        Assert.Single(File.ReadAllLines(AnalyticsFile));
+    }
+
+    [Fact]
+    public void Attach_keeps_analytics_in_the_data_folder()
+    {
+        var host = DesktopHostActivity.Attach(game.Engine);
+        Assert.Equal(AnalyticsFile, host.AnalyticsPath);
+        Assert.Same(host, HostBridge.Current);
+    }
+
+    [Fact]
+    public void A_system_toast_is_a_grey_rounded_strip_near_the_bottom_above_everything_and_then_goes()
+    {
+        AttachWatched();
+        game.Engine.CreateObject("GameCanvas").AddComponent<Canvas>().SortOrder = 100;
+        androidMethd.showMobileToast("Share Success!");
+        game.Step();
+
+        var root = game.Root("SystemToast")!;
+        Assert.Equal(SystemToast.SortOrder, root.GetComponent<Canvas>()!.SortOrder);
+        Assert.Same(root.GetComponent<Canvas>(), game.Engine.Ui.Canvases[^1]);
+        var strip = root.Find("toast")!;
+        Assert.True(strip.ActiveSelf);
+        Assert.Equal("Share Success!", root.TextOf("text"));
+        var back = strip.GetComponent<UiImage>()!;
+        Assert.Null(back.Sprite);
+        Assert.True(back.Roundness > 0.5f);
+        Assert.False(back.RaycastTarget);
+        var rect = back.Rect.ScreenRect;
+        Assert.True(rect.Y < 200 && rect.Width > 100, $"the strip sits near the bottom: {rect}");
+
+        game.StepSeconds(SystemToast.HoldSeconds + 2 * SystemToast.FadeSeconds + 0.1f);
+        Assert.False(strip.ActiveSelf);
+    }
+
+    [Fact]
+    public void Toasts_asked_for_together_show_one_after_another()
+    {
+        var host = AttachWatched();
+        androidMethd.showMobileToast("Request sent");
+        androidMethd.showMobileToast("Cancelled!");
+        game.Step();
+        Assert.Equal("Request sent", host.Toast().Current);
+        game.StepSeconds(SystemToast.HoldSeconds + 2 * SystemToast.FadeSeconds);
+        game.Step();
+        Assert.Equal("Cancelled!", host.Toast().Current);
+    }
+
+    [Fact]
+    public void The_system_toast_survives_a_scene_load()
+    {
+        var host = AttachWatched();
+        game.Engine.Scenes.Register("Empty", _ => { });
+        androidMethd.showMobileToast("one");
+        game.Step();
+        game.Engine.LoadScene("Empty");
+        game.Step();
+        Assert.Equal("one", host.Toast().Current);
+        Assert.NotNull(game.Root("SystemToast"));
+    }
+
+    [Fact]
+    public void Analytics_events_are_one_valid_JSON_line_each_with_the_event_and_its_parameter()
+    {
+        AttachWatched();
+        var events = new (string Key, string Param)[]
+        {
+            ("keyrank", "param,1"),
+            ("buy_role", "param,2"),
+            ("odd \"quoted\" name", "line\nbreak, back\\slash, tab\t, ünïcode ✓"),
+            ("", ""),
+        };
+        foreach (var (key, param) in events) androidMethd.onEvent(key, param);
+
+        var lines = File.ReadAllLines(AnalyticsFile);
+        Assert.Equal(events.Length, lines.Length);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            using var json = JsonDocument.Parse(lines[i]);
+            var root = json.RootElement;
+            Assert.Equal(events[i].Key, root.GetProperty("event").GetString());
+            Assert.Equal(events[i].Param, root.GetProperty("param").GetString());
+            Assert.Equal(DateTimeKind.Utc, root.GetProperty("time").GetDateTime().Kind);
+        }
+    }
+
+    [Fact]
+    public void An_analytics_file_that_cannot_be_written_is_reported_and_the_game_goes_on()
+    {
+        Directory.CreateDirectory(AnalyticsFile); // a folder where the file should be
+        AttachWatched();
+        androidMethd.onEvent("keyrank", "param,1");
+        game.Step();
+        Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("keyrank") && e.Message.Contains(AnalyticsFile));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/store?id=tumble", true)]
+    [InlineData("http://127.0.0.1:8080/app", true)]
+    [InlineData("", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org/app", false)]
+    [InlineData("example.org/app; rm -rf ~", false)]
+    public void Rate_opens_only_an_http_or_https_store_page(string link, bool opens)
+    {
+        AttachWatched();
+        GameSettings.StorePageUrl = link;
+        androidMethd.Rate();
+
+        if (opens) Assert.Equal(new Uri(link), Assert.Single(opened));
+        else Assert.Empty(opened);
+        var expected = opens ? "opening the store page" : link.Length == 0 ? "no store page is configured" : "not an http or https address";
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("Rate: ") && m.Contains(expected));
+    }
+
+    [Fact]
+    public void The_busy_overlay_shows_the_hosts_text_blocks_the_game_below_and_goes_away()
+    {
+        var host = AttachWatched();
+        androidMethd.showProgress();
+        game.Step();
+        var overlay = host.Busy();
+        Assert.True(overlay.IsShown);
+        Assert.Equal("loading...", overlay.Text);
+        Assert.Same(game.Root("BusyOverlay"), game.Engine.Ui.HitTest(new System.Numerics.Vector2(20, 20))!.Transform.Parent!.GameObject);
+
+        androidMethd.DisProgress();
+        androidMethd.DisProgress();
+        game.Step();
+        Assert.False(overlay.IsShown);
+        Assert.Null(game.Engine.Ui.HitTest(new System.Numerics.Vector2(20, 20)));
+    }
+
+    [Fact]
+    public void The_other_host_methods_are_logged_and_host_videos_are_never_ready()
+    {
+        AttachWatched();
+        androidMethd.onPurchase("role", 3, 0.99f);
+        androidMethd.toWeb("https://example.org/");
+        androidMethd.showVideoAsd("unity");
+        Assert.False(androidMethd.isAdsReady("unity"));
+
+        Assert.Contains("Host onPurchase(\"role\", 3, 0.99f)", game.Log.Messages);
+        Assert.Contains("Host toWebView(\"https://example.org/\")", game.Log.Messages);
+        Assert.Contains("Host showAds(\"unity\")", game.Log.Messages);
+        Assert.Contains(game.Log.Messages, m => m.StartsWith("Host canShowVedioAds(\"unity\") answers 0"));
+    }
+
+    [Theory]
+    [InlineData("tdEvent", new object[] { "keyrank" }, false)]
+    [InlineData("tdEvent", new object[] { "keyrank", 1 }, false)]
+    [InlineData("canShowVedioAds", new object[] { "unity" }, false)]
+    [InlineData("showToast", new object[] { "hi" }, true)]
+    [InlineData("noSuchMethod", new object[0], false)]
+    public void A_call_that_matches_no_host_method_is_an_error_and_does_nothing(string method, object[] args, bool returnsInt)
+    {
+        var host = AttachWatched();
+        if (returnsInt) Assert.Equal(0, host.CallStaticInt(method, args));
+        else host.CallStatic(method, args);
+        game.Step();
+
+        Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("The host has no class-level method " + method));
+        Assert.False(File.Exists(AnalyticsFile));
+        Assert.Null(game.Root("SystemToast"));
+    }
+}
