@@ -5,7 +5,7 @@ using static TumbleCrate.Content.ModelParts;
 
 namespace TumbleCrate.Content;
 
-/// <summary>Particle effect templates around the player cube: death, water splash, rolling trail, creature death.</summary>
+/// <summary>Particle effect templates around the player cube: death, water splash, creature death.</summary>
 public static class CubeEffects
 {
     /// <summary>A burst of embers where the cube was; inactive until the death shows it.</summary>
@@ -19,33 +19,6 @@ public static class CubeEffects
     /// <summary>A purple puff where a creature vanished; inactive, taken from the map's pool and placed before it shows.</summary>
     public static GameObject CreatureDeath() => Burst("eft_monster_dead", new BurstLook(32, 0.6f, 1.4f, 0.8f, 2f, 1f, 0.8f, 0.16f, 0.05f, 0.2f),
         Hex(0xB197FC, 0.9f), Hex(0x5F3DC4, 0f));
-
-    /// <summary>
-    /// Dust kicked up behind the cube. The cube places the root on itself and turns it so that its +z points
-    /// back along the roll; the emitter sits low and behind.
-    /// </summary>
-    public static GameObject Run()
-    {
-        var o = new GameObject("eft_run");
-        var fx = Node(o.Transform, "dust", new Vector3(0, -0.18f, 0.22f)).AddComponent<ParticleEffect>();
-        fx.MaxParticles = 32;
-        fx.Burst = 0;
-        fx.Rate = 24f;
-        fx.Looping = true;
-        fx.LifetimeMin = 0.3f;
-        fx.LifetimeMax = 0.6f;
-        fx.SpeedMin = 0.3f;
-        fx.SpeedMax = 0.8f;
-        fx.Direction = new Vector3(0, 0.6f, 1f);
-        fx.Spread = 0.5f;
-        fx.Gravity = Vector3.Zero;
-        fx.SizeStart = 0.06f;
-        fx.SizeEnd = 0.15f;
-        fx.ColorStart = Hex(0xF1E3C8, 0.7f);
-        fx.ColorEnd = Hex(0xE9DCC4, 0f);
-        fx.Radius = 0.1f;
-        return o;
-    }
 
     private readonly record struct BurstLook(int Count, float LifeMin, float LifeMax, float SpeedMin, float SpeedMax,
         float Spread, float GravityY, float SizeStart, float SizeEnd, float Radius);

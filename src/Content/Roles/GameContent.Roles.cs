@@ -11,7 +11,6 @@ public static partial class GameContent
         engine.Resources.Register(RoleCatalogue.CreatureDeathEffectPath, creatureDeath);
         engine.Resources.Register(RoleCatalogue.DeathEffectPath, CubeEffects.Death());
         engine.Resources.Register(RoleCatalogue.WaterSplashPath, CubeEffects.WaterSplash());
-        engine.Resources.Register(RoleCatalogue.RunEffectPath, CubeEffects.Run());
         for (var role = 0; role < RoleCatalogue.Count; role++)
             engine.Resources.Register(RoleCatalogue.Paths[role], RoleLooks.Build(role, creatureDeath));
     }

@@ -18,9 +18,6 @@ public static class RoleCatalogue
     /// <summary>The splash of a fall into water (a template, inactive: shown at the fall).</summary>
     public const string WaterSplashPath = "Effects/eft_water";
 
-    /// <summary>The dust trail that follows the rolling cube (a template, active).</summary>
-    public const string RunEffectPath = "Effects/eft_run";
-
     /// <summary>The puff where a creature touched by the cube vanishes (a pooled template, inactive).</summary>
     public const string CreatureDeathEffectPath = "Effects/eft_monster_dead";
 }

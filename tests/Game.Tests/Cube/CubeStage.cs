@@ -114,7 +114,8 @@ public sealed class CubeStage : IDisposable
     {
         var root = new GameObject(name);
         var map = root.AddComponent<MapLayer>();
-        map.m_runEft = CubeEffects.Run();
+        map.m_runEft = new GameObject("runEft");
+        map.m_runEft.AddComponent<ParticleEffect>().Looping = true;
         map.m_runAudio = rolling;
 
         var layerObject = new GameObject("layer");

@@ -75,14 +75,13 @@ public sealed class RoleTemplateTests : IDisposable
     }
 
     [Theory]
-    [InlineData(RoleCatalogue.DeathEffectPath, false)]
-    [InlineData(RoleCatalogue.WaterSplashPath, false)]
-    [InlineData(RoleCatalogue.CreatureDeathEffectPath, false)]
-    [InlineData(RoleCatalogue.RunEffectPath, true)]
-    public void The_effects_are_particle_templates_that_play_when_shown(string path, bool startsShown)
+    [InlineData(RoleCatalogue.DeathEffectPath)]
+    [InlineData(RoleCatalogue.WaterSplashPath)]
+    [InlineData(RoleCatalogue.CreatureDeathEffectPath)]
+    public void The_effects_are_hidden_particle_templates_that_play_when_shown(string path)
     {
         var template = Load(path);
-        Assert.Equal(startsShown, template.ActiveSelf);
+        Assert.False(template.ActiveSelf);
         Assert.DoesNotContain('(', template.Name);
         var shown = h.Engine.Instantiate(template);
         shown.SetActive(true);
