@@ -50,6 +50,6 @@ public static class PackagedAssets
             at += 8 + size + (size & 1);
         }
         if (byteRate <= 0 || dataBytes < 0) throw new InvalidDataException($"{file} has no readable format or data chunk.");
-        return new AudioClip(Path.GetFileName(path), path, (float)dataBytes / byteRate);
+        return new AudioClip(Path.GetFileName(path), path, (float)dataBytes / byteRate, file);
     }
 }

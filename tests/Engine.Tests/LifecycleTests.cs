@@ -98,4 +98,16 @@ public class LifecycleTests
         Assert.Equal(new[] { "keeper", "second" }, engine.RootObjects.Select(o => o.Name).OrderBy(n => n));
         Assert.Throws<ArgumentException>(() => engine.LoadScene("missing"));
     }
+
+    [Fact]
+    public void Scene_names_keep_first_registration_order_when_a_scene_is_replaced()
+    {
+        var (engine, _) = World();
+        engine.Scenes.Register("menu", _ => { });
+        engine.Scenes.Register("game", _ => { });
+        engine.Scenes.Register("menu", e => e.CreateObject("new menu"));
+        Assert.Equal(new[] { "menu", "game" }, engine.Scenes.Names);
+        engine.LoadSceneNow("menu");
+        Assert.Equal("new menu", Assert.Single(engine.RootObjects).Name);
+    }
 }

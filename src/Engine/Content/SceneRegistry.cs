@@ -4,8 +4,17 @@ namespace TumbleCrate.Engine.Content;
 public sealed class SceneRegistry
 {
     private readonly Dictionary<string, Action<GameEngine>> builders = new(StringComparer.Ordinal);
+    private readonly List<string> names = new();
 
-    public void Register(string name, Action<GameEngine> build) => builders[name] = build;
+    /// <summary>Registers (or replaces) a scene; a replaced scene keeps its place in <see cref="Names"/>.</summary>
+    public void Register(string name, Action<GameEngine> build)
+    {
+        if (!builders.ContainsKey(name)) names.Add(name);
+        builders[name] = build;
+    }
+
+    /// <summary>Registered scene names in the order they were first registered.</summary>
+    public IReadOnlyList<string> Names => names;
 
     public bool Contains(string name) => builders.ContainsKey(name);
 

@@ -1,0 +1,222 @@
+using System.Runtime.InteropServices;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using TumbleCrate.Content;
+using TumbleCrate.Desktop.Audio;
+using TumbleCrate.Desktop.Launch;
+using TumbleCrate.Desktop.Rendering;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Storage;
+using static Raylib_cs.Raylib;
+
+namespace TumbleCrate.Desktop.Hosting;
+
+/// <summary>
+/// Runs one world in a window: each frame polls the window and the script into the engine's input, ticks the
+/// engine (which draws at its drawing point), feeds the audio streams and saves the pictures asked for.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>The longest step a frame may take: a stall must not fling the game forward.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    public const float FixedFrameSeconds = 1f / 60f;
+    private const int DefaultFrameRate = 60;
+
+    private readonly LaunchOptions options;
+    private readonly IConfiguration configuration;
+    private readonly ILoggerFactory loggers;
+    private readonly ILogger log;
+    private readonly Action<GameEngine> registerContent;
+    private readonly List<string> screenshotsDue = new();
+    private volatile bool stopRequested;
+
+    public DesktopHost(LaunchOptions options, IConfiguration configuration, ILoggerFactory loggers, Action<GameEngine> registerContent)
+    {
+        this.options = options;
+        this.configuration = configuration;
+        this.loggers = loggers;
+        this.registerContent = registerContent;
+        log = loggers.CreateLogger("TumbleCrate.Desktop");
+    }
+
+    public int Run()
+    {
+        RequireDisplay();
+        var script = options.InputScript is { } file ? LoadScript(file) : null;
+        var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
+        try
+        {
+            DesktopSettings.Apply(configuration, dataFolder);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new HostSetupException(e.Message, e);
+        }
+        var preferences = new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"));
+
+        // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
+        Console.CancelKeyPress += OnCancel;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        OpenWindow();
+        try
+        {
+            using var audio = new RaylibAudioBackend(loggers.CreateLogger("TumbleCrate.Audio"));
+            var engine = new GameEngine(new EngineOptions
+            {
+                Seed = options.Seed ?? Environment.TickCount,
+                LoggerFactory = loggers,
+                Audio = audio,
+                Preferences = preferences,
+            });
+            audio.Follow(engine.Resources);
+            Global.m_store = preferences;
+            using var fonts = new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
+                Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf"));
+            engine.Ui.Fonts = fonts;
+            using var renderer = new FrameRenderer(engine, fonts, log);
+            engine.Present = renderer.Draw;
+            engine.Application.ScreenReader = renderer.Read;
+
+            var servicesIdle = DesktopServices.Attach(engine);
+            registerContent(engine);
+            StartFirstScene(engine);
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script));
+            preferences.Save();
+            if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
+            return DesktopProgram.ExitOk;
+        }
+        finally
+        {
+            CloseWindow();
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        stopRequested = true;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
+    private static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new HostSetupException("No display to open the window on (DISPLAY is not set). Run it on a desktop, or under a virtual display: xvfb-run -a TumbleCrate");
+    }
+
+    private static InputScript LoadScript(string file)
+    {
+        try
+        {
+            return InputScript.Load(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InputScriptException)
+        {
+            throw new HostSetupException($"The input script cannot be used: {e.Message}", e);
+        }
+    }
+
+    private void OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var first = options.Windowed ?? new WindowSize(Screen.LogicalWidth, Screen.LogicalHeight);
+        InitWindow(first.Width, first.Height, "Tumble Crate");
+        if (!IsWindowReady()) throw new HostSetupException("The window could not be opened (no OpenGL 3.3 display?).");
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(Screen.LogicalWidth / 4, Screen.LogicalHeight / 4);
+        if (options.Windowed is null)
+        {
+            var monitor = GetCurrentMonitor();
+            var (w, h) = Letterbox.InitialWindow(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            SetWindowSize(w, h);
+            SetWindowPosition(Math.Max(0, (GetMonitorWidth(monitor) - w) / 2), Math.Max(0, (GetMonitorHeight(monitor) - h) / 2));
+        }
+        SetTargetFPS(DefaultFrameRate);
+    }
+
+    private void StartFirstScene(GameEngine engine)
+    {
+        string? scene;
+        try
+        {
+            scene = StartScene.Choose(options.Scene, GameContent.FirstScene, engine.Scenes);
+        }
+        catch (ArgumentException e)
+        {
+            throw new HostSetupException(e.Message, e);
+        }
+        if (scene is null)
+        {
+            log.LogWarning("No scene is registered yet; the window shows an empty world.");
+            return;
+        }
+        log.LogInformation("Starting scene {Scene}", scene);
+        engine.LoadSceneNow(scene);
+    }
+
+    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script)
+    {
+        var input = new WindowInput();
+        var frameRate = DefaultFrameRate;
+        var focus = new FocusTracker();
+        // A bounded run reports what its second half allocated: steady play should allocate nothing.
+        var steadyFrom = options.Frames is { } n ? n / 2 + 1 : int.MaxValue;
+        var steadyBytes = 0L;
+        var frame = 1;
+        for (; options.Frames is not { } limit || frame <= limit; frame++)
+        {
+            if (frame == steadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (WindowShouldClose() || engine.Application.QuitRequested || stopRequested) break;
+
+            var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
+            if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
+            if (focus.Update(IsWindowFocused()) is { } paused) engine.SetApplicationPaused(paused);
+            input.Poll(engine.Input, renderer.Layout);
+            if (input.FullScreenToggled) ToggleBorderlessWindowed();
+            script?.Play(frame, engine.Input, screenshotsDue);
+            var dt = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+            engine.Tick(dt);
+            audio.Update();
+            SaveDue(frame, renderer);
+        }
+        if (frame > steadyFrom)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
+            log.LogInformation("Frames {From}-{To} allocated {Bytes} bytes", steadyFrom, frame - 1, allocated);
+        }
+        if (options.Screenshot is { } last) Save(renderer, last);
+    }
+
+    private void SaveDue(int frame, FrameRenderer renderer)
+    {
+        if (options.Screenshot is { } named)
+            for (var i = 0; i < options.ScreenshotAt.Count; i++)
+                if (options.ScreenshotAt[i] == frame) screenshotsDue.Add(NumberedBeside(named, frame));
+        if (options.ScreenshotEvery > 0 && frame % options.ScreenshotEvery == 0)
+            screenshotsDue.Add(Path.Combine(options.ScreenshotFolder!, $"frame-{frame:D5}.png"));
+        foreach (var path in screenshotsDue) Save(renderer, path);
+        screenshotsDue.Clear();
+    }
+
+    /// <summary>"shots/menu.png" at frame 120 is "shots/menu-120.png".</summary>
+    internal static string NumberedBeside(string path, int frame)
+    {
+        var ext = Path.GetExtension(path);
+        return Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame}{(ext.Length > 0 ? ext : ".png")}");
+    }
+
+    private void Save(FrameRenderer renderer, string path)
+    {
+        renderer.Save(path);
+        log.LogInformation("Saved the frame to {Path}", path);
+    }
+}

@@ -1,0 +1,19 @@
+using TumbleCrate.Engine;
+
+namespace TumbleCrate.Desktop.Hosting;
+
+/// <summary>The desktop stand-ins for the outside services, attached to the world before its first scene.</summary>
+internal static class DesktopServices
+{
+    /// <summary>How long quitting waits for the game services' storage to finish (a score just posted).</summary>
+    private static readonly TimeSpan StorageGrace = TimeSpan.FromSeconds(3);
+
+    /// <summary>Attaches the host activity, the game services and the social network; returns the wait for quitting.</summary>
+    public static Func<bool> Attach(GameEngine engine)
+    {
+        DesktopHostActivity.Attach(engine);
+        var services = LocalGameServices.Attach(engine);
+        SocialNetwork.Attach(DesktopSocialClient.FromSettings(engine));
+        return () => services.Idle.Wait(StorageGrace);
+    }
+}

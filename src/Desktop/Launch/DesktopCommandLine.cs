@@ -1,0 +1,107 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace TumbleCrate.Desktop.Launch;
+
+/// <summary>The program's command line. Each option maps to one <see cref="LaunchOptions"/> member.</summary>
+public static class DesktopCommandLine
+{
+    public static RootCommand Create(Func<LaunchOptions, int> run)
+    {
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run this many frames, then exit with 0.",
+            HelpName = "N",
+            CustomParser = r => Counts(r, "--frames")[0],
+        };
+
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG picture.", HelpName = "PATH" };
+        var screenshotAt = new Option<int[]>("--screenshot-at")
+        {
+            Description = "Also save this frame (counted from 1) beside the --screenshot picture as NAME-FRAME.png; repeatable.",
+            HelpName = "FRAME",
+            CustomParser = r => Counts(r, "--screenshot-at"),
+        };
+
+        var screenshotEvery = new Option<string[]>("--screenshot-every")
+        {
+            Description = "Save every Kth frame into DIR as frame-NNNNN.png.",
+            HelpName = "K DIR",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
+        screenshotEvery.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string[]>();
+            if (v is { Length: 2 } && !IsCount(v[0])) r.AddError("--screenshot-every takes a frame count of 1 or more, then a folder.");
+        });
+
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the game's first.", HelpName = "NAME" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source.", HelpName = "N" };
+        var windowed = new Option<WindowSize?>("--windowed")
+        {
+            Description = "Open the window at this size in pixels instead of fitting the display.",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                if (WindowSize.TryParse(r.Tokens[0].Value, out var size)) return size;
+                r.AddError($"'{r.Tokens[0].Value}' is not a window size such as 540x960.");
+                return null;
+            },
+        };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved preferences and the game's other files.", HelpName = "DIR" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance every frame by exactly 1/60 s, whatever the wall clock says." };
+        var input = new Option<string?>("--input") { Description = "Play an input script (lines of FRAME ACTION ARGS).", HelpName = "FILE" };
+        var checkContent = new Option<string?>("--check-content")
+        {
+            Description = "Check every map file in DIR (the packaged ones when left out), print each problem and exit; no window.",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+
+        var root = new RootCommand("Tumble Crate: roll the crate, dodge the hazards.")
+        {
+            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, input, checkContent,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(screenshotAt) is not null && r.GetResult(screenshot) is null)
+                r.AddError("--screenshot-at needs --screenshot PATH to name the pictures.");
+        });
+        root.SetAction(result =>
+        {
+            var every = result.GetValue(screenshotEvery);
+            return run(new LaunchOptions
+            {
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot),
+                ScreenshotAt = result.GetValue(screenshotAt) ?? [],
+                ScreenshotEvery = every is { Length: 2 } ? int.Parse(every[0]) : 0,
+                ScreenshotFolder = every is { Length: 2 } ? every[1] : null,
+                Scene = result.GetValue(scene),
+                Seed = result.GetValue(seed),
+                Windowed = result.GetValue(windowed),
+                DataFolder = result.GetValue(dataDir),
+                FixedStep = result.GetValue(fixedStep),
+                InputScript = result.GetValue(input),
+                CheckContent = result.GetResult(checkContent) is null ? null : result.GetValue(checkContent) ?? "",
+            });
+        });
+        return root;
+    }
+
+    private static bool IsCount(string token) => int.TryParse(token, out var n) && n >= 1;
+
+    /// <summary>The option's values as whole numbers of 1 or more; a bad one is reported as the option's error.</summary>
+    private static int[] Counts(ArgumentResult r, string option)
+    {
+        var values = new int[Math.Max(1, r.Tokens.Count)];
+        for (var i = 0; i < r.Tokens.Count; i++)
+        {
+            var token = r.Tokens[i].Value;
+            if (IsCount(token)) values[i] = int.Parse(token);
+            else r.AddError($"{option} takes a whole number of 1 or more, not '{token}'.");
+        }
+        return values;
+    }
+}

@@ -1,0 +1,90 @@
+using Microsoft.Extensions.Configuration;
+using TumbleCrate.Engine.Storage;
+
+namespace TumbleCrate.Desktop.Launch;
+
+/// <summary>
+/// Deployment settings: appsettings.json beside the program, overridden by environment variables that start
+/// with <see cref="EnvironmentPrefix"/> ("TUMBLECRATE_TimeServer__BaseUrl" sets "TimeServer:BaseUrl").
+/// </summary>
+public static class DesktopSettings
+{
+    public const string EnvironmentPrefix = "TUMBLECRATE_";
+    public const string FileName = "appsettings.json";
+
+    /// <exception cref="InvalidDataException">The settings file is not valid JSON.</exception>
+    public static IConfigurationRoot Load(string folder)
+    {
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(Path.GetFullPath(folder), FileName), optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables(EnvironmentPrefix);
+        try
+        {
+            return builder.Build();
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"{Path.Combine(folder, FileName)} could not be read: {e.InnerException?.Message ?? e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Copies the configured settings into <see cref="GameSettings"/>; a key that is absent leaves its setting as it
+    /// is. Keys: TimeServer:BaseUrl, TimeServer:TimeoutSeconds, Store:PageUrl, Social:SharePictureUrl, Social:AppId,
+    /// Social:PictureTimeoutSeconds, Social:ProfileName, Social:ProfilePictureUrl, Social:Friends (a list),
+    /// Social:InvitableFriends (a list), LeaderboardId, GameServicesPlayerName, GameServicesSignInFails.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A number or a yes/no setting cannot be read.</exception>
+    public static void Apply(IConfiguration configuration, string dataFolder)
+    {
+        var c = configuration;
+        GameSettings.TimeServerBaseUrl = c["TimeServer:BaseUrl"] ?? GameSettings.TimeServerBaseUrl;
+        GameSettings.TimeServerTimeout = Seconds(c, "TimeServer:TimeoutSeconds") ?? GameSettings.TimeServerTimeout;
+        GameSettings.StorePageUrl = c["Store:PageUrl"] ?? GameSettings.StorePageUrl;
+        GameSettings.SharePictureUrl = c["Social:SharePictureUrl"] ?? GameSettings.SharePictureUrl;
+        GameSettings.SocialAppId = c["Social:AppId"] ?? GameSettings.SocialAppId;
+        GameSettings.PictureDownloadTimeout = Seconds(c, "Social:PictureTimeoutSeconds") ?? GameSettings.PictureDownloadTimeout;
+        GameSettings.SocialProfileName = c["Social:ProfileName"] ?? GameSettings.SocialProfileName;
+        GameSettings.SocialProfilePictureUrl = c["Social:ProfilePictureUrl"] ?? GameSettings.SocialProfilePictureUrl;
+        GameSettings.SocialFriends = Names(c, "Social:Friends") ?? GameSettings.SocialFriends;
+        GameSettings.SocialInvitableFriends = Names(c, "Social:InvitableFriends") ?? GameSettings.SocialInvitableFriends;
+        GameSettings.LeaderboardId = c["LeaderboardId"] ?? GameSettings.LeaderboardId;
+        GameSettings.GameServicesPlayerName = c["GameServicesPlayerName"] ?? GameSettings.GameServicesPlayerName;
+        GameSettings.GameServicesSignInFails = YesNo(c, "GameServicesSignInFails") ?? GameSettings.GameServicesSignInFails;
+        GameSettings.DataFolder = dataFolder;
+    }
+
+    private static TimeSpan? Seconds(IConfiguration c, string key)
+    {
+        if (c[key] is not { Length: > 0 } text) return null;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 && s <= 3600)
+            return TimeSpan.FromSeconds(s);
+        throw new InvalidDataException($"The setting {key} is '{text}': expected a number of seconds above 0 and up to 3600.");
+    }
+
+    private static bool? YesNo(IConfiguration c, string key)
+    {
+        if (c[key] is not { Length: > 0 } text) return null;
+        return bool.TryParse(text, out var b) ? b : throw new InvalidDataException($"The setting {key} is '{text}': expected true or false.");
+    }
+
+    /// <summary>A list setting (a JSON array, or KEY__0, KEY__1 … in the environment); null when absent.</summary>
+    private static IReadOnlyList<string>? Names(IConfiguration c, string key)
+    {
+        var section = c.GetSection(key);
+        if (!section.Exists()) return null;
+        var names = new List<string>();
+        foreach (var child in section.GetChildren())
+            if (!string.IsNullOrWhiteSpace(child.Value)) names.Add(child.Value.Trim());
+        return names;
+    }
+
+    /// <summary>The command line's folder, else the "Data:Folder" setting, else the user's data folder.</summary>
+    public static string DataFolder(string? commandLine, IConfiguration configuration)
+    {
+        var chosen = !string.IsNullOrWhiteSpace(commandLine) ? commandLine
+            : configuration["Data:Folder"] is { Length: > 0 } configured && !string.IsNullOrWhiteSpace(configured) ? configured
+            : FilePreferenceStore.DefaultFolder();
+        return Path.GetFullPath(chosen);
+    }
+}

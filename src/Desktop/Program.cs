@@ -1,0 +1,4 @@
+using TumbleCrate.Content;
+using TumbleCrate.Desktop;
+
+return DesktopProgram.Launch(args, GameContent.Register);

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using TumbleCrate.Desktop.Hosting;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace TumbleCrate.Desktop.Rendering;
+
+/// <summary>
+/// One frame: the 3D view and the UI are drawn into a render target the size of the letterboxed area (so text
+/// is rasterised at the window's real resolution), which is then copied into the window, centred on black.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+
+    private readonly TextureCache textures;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private RenderTexture2D target;
+    private Letterbox layout;
+
+    public FrameRenderer(GameEngine engine, FontSet fonts, ILogger log)
+    {
+        textures = new TextureCache(engine.Resources, log);
+        scene = new SceneRenderer(textures);
+        ui = new UiRenderer(textures, fonts);
+    }
+
+    /// <summary>Where the logical screen sat in the window in the last frame.</summary>
+    public Letterbox Layout => layout;
+
+    public void Draw(GameEngine engine)
+    {
+        Fit(GetScreenWidth(), GetScreenHeight());
+        BeginTextureMode(target);
+        // Blend colour as usual but keep the target opaque, so see-through UI does not punch holes in the frame.
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        scene.Draw(engine);
+        ui.Draw(engine, layout.Scale);
+        EndBlendMode();
+        EndTextureMode();
+
+        BeginDrawing();
+        ClearBackground(Color.Black);
+        // Render targets are stored bottom-up: a negative source height turns the picture upright.
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, layout.Width, -layout.Height),
+            new Rectangle(layout.X, layout.Y, layout.Width, layout.Height), Vector2.Zero, 0, Color.White);
+        EndDrawing();
+    }
+
+    private void Fit(int windowWidth, int windowHeight)
+    {
+        var next = Letterbox.Fit(windowWidth, windowHeight);
+        if (next.Width != layout.Width || next.Height != layout.Height || target.Id == 0)
+        {
+            if (target.Id != 0) UnloadRenderTexture(target);
+            target = LoadRenderTexture(next.Width, next.Height);
+        }
+        layout = next;
+    }
+
+    /// <summary>Saves the last drawn frame (the logical screen at its drawn size) as a PNG.</summary>
+    public void Save(string path)
+    {
+        if (target.Id == 0) throw new InvalidOperationException("No frame has been drawn yet.");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        var image = LoadImageFromTexture(target.Texture);
+        try
+        {
+            ImageFlipVertical(ref image);
+            if (!ExportImage(image, path)) throw new IOException($"The frame could not be written to {path}.");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>The last drawn frame as pixels, rows from the bottom up (as the target stores them); null before the first frame.</summary>
+    public unsafe PixelImage? Read()
+    {
+        if (target.Id == 0) return null;
+        var image = LoadImageFromTexture(target.Texture);
+        try
+        {
+            ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var frame = new PixelImage(image.Width, image.Height, Engine.Rendering.PixelFormat.Rgba32);
+            new ReadOnlySpan<byte>(image.Data, frame.Data.Length).CopyTo(frame.Data);
+            return frame;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) UnloadRenderTexture(target);
+        scene.Dispose();
+        textures.Dispose();
+    }
+}

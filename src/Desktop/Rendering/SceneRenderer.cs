@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Rendering;
+using TumbleCrate.Engine.UI;
+using static Raylib_cs.Raylib;
+using Camera = TumbleCrate.Engine.Rendering.Camera;
+using Transform = TumbleCrate.Engine.Transform;
+
+namespace TumbleCrate.Desktop.Rendering;
+
+/// <summary>
+/// Draws the main camera's view of the active scene objects: opaque meshes, then see-through meshes, then
+/// particles. raylib's view is right-handed, so the projection is mirrored to show the game's +x on the right;
+/// the mirror turns windings round, so front faces are culled while it is in place.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Color NoCamera = new(24, 24, 28, 255);
+
+    private readonly PrimitiveMeshes meshes = new();
+    private readonly LitMaterial material = new();
+    private readonly TextureCache textures;
+    private readonly List<MeshRenderer> opaque = new();
+    private readonly List<MeshRenderer> seeThrough = new();
+    private readonly List<ParticleEffect> particles = new();
+
+    public SceneRenderer(TextureCache textures) => this.textures = textures;
+
+    public void Draw(GameEngine engine)
+    {
+        var camera = engine.MainCamera;
+        if (camera is null)
+        {
+            ClearBackground(NoCamera);
+            return;
+        }
+        ClearBackground(Colors.ToColor(camera.BackgroundColor));
+        Collect(engine);
+
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        BeginMode3D(View(camera));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+
+        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
+        for (var i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
+        for (var i = 0; i < particles.Count; i++) DrawParticles(particles[i]);
+
+        // Particles sit in raylib's batch: draw them while the mirror's culling is still set.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        EndMode3D();
+    }
+
+    private static Camera3D View(Camera camera)
+    {
+        var t = camera.Transform;
+        var position = t.Position;
+        return new Camera3D(position, position + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private void Collect(GameEngine engine)
+    {
+        opaque.Clear();
+        seeThrough.Clear();
+        particles.Clear();
+        var roots = engine.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform);
+    }
+
+    private void Collect(Transform t)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas: return; // UI trees are drawn over the view, not in it.
+                case MeshRenderer { IsDestroyed: false } m:
+                    (m.Color.W < 0.999f ? seeThrough : opaque).Add(m);
+                    break;
+                case ParticleEffect { IsDestroyed: false } p:
+                    particles.Add(p);
+                    break;
+            }
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    private void DrawMesh(MeshRenderer m)
+    {
+        if (m.Color.W <= 0f) return;
+        var texture = m.Texture is { } path ? textures.Get(path) ?? material.White : material.White;
+        material.Draw(meshes[m.Mesh], m.Transform.LocalToWorld, Colors.ToColor(m.Color), texture, m.Unlit);
+    }
+
+    private static void DrawParticles(ParticleEffect effect)
+    {
+        var origin = effect.WorldSpace ? Vector3.Zero : effect.Transform.Position;
+        foreach (ref readonly var p in effect.Particles)
+        {
+            if (!p.Alive) continue;
+            var (size, color) = effect.Look(p);
+            if (size <= 0f || color.W <= 0f) continue;
+            DrawCube(origin + p.Position, size, size, size, Colors.ToColor(color));
+        }
+    }
+
+    public void Dispose()
+    {
+        material.Dispose();
+        meshes.Dispose();
+    }
+}

@@ -1,0 +1,75 @@
+using TumbleCrate.Desktop.Hosting;
+using TumbleCrate.Desktop.Launch;
+
+namespace TumbleCrate.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static (int Exit, LaunchOptions? Options, string Errors) Parse(params string[] args)
+    {
+        LaunchOptions? seen = null;
+        var errors = new StringWriter();
+        var parse = DesktopCommandLine.Create(o => { seen = o; return 7; }).Parse(args);
+        var exit = parse.Invoke(new System.CommandLine.InvocationConfiguration { Error = errors, Output = TextWriter.Null });
+        return (exit, seen, errors.ToString());
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_launch_options()
+    {
+        var (exit, o, _) = Parse("--frames", "300", "--screenshot", "out/last.png", "--screenshot-at", "30", "--screenshot-at", "90",
+            "--screenshot-every", "50", "shots", "--scene", "GameScene", "--seed", "-4", "--windowed", "960x540",
+            "--data-dir", "/tmp/tc", "--fixed-step", "--input", "play.txt");
+        Assert.Equal(7, exit);
+        Assert.NotNull(o);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal("out/last.png", o.Screenshot);
+        Assert.Equal(new[] { 30, 90 }, o.ScreenshotAt);
+        Assert.Equal((50, "shots"), (o.ScreenshotEvery, o.ScreenshotFolder));
+        Assert.Equal("GameScene", o.Scene);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal(new WindowSize(960, 540), o.Windowed);
+        Assert.Equal("/tmp/tc", o.DataFolder);
+        Assert.True(o.FixedStep);
+        Assert.Equal("play.txt", o.InputScript);
+    }
+
+    [Fact]
+    public void No_options_run_until_the_window_closes_in_the_game_s_first_scene()
+    {
+        var (_, o, _) = Parse();
+        Assert.Equal(new LaunchOptions(), o! with { ScreenshotAt = new LaunchOptions().ScreenshotAt });
+        Assert.Empty(o.ScreenshotAt);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames takes a whole number of 1 or more, not '0'")]
+    [InlineData("--frames many", "--frames takes a whole number of 1 or more, not 'many'")]
+    [InlineData("--windowed 540", "not a window size")]
+    [InlineData("--windowed 0x960", "not a window size")]
+    [InlineData("--screenshot-every 0 shots", "frame count of 1 or more")]
+    [InlineData("--screenshot-every 10", "--screenshot-every")]
+    [InlineData("--screenshot-at 30", "needs --screenshot")]
+    [InlineData("--screenshot x.png --screenshot-at 0", "--screenshot-at takes a whole number")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void Bad_options_are_refused_before_anything_runs(string line, string reason)
+    {
+        var (exit, o, errors) = Parse(line.Split(' '));
+        Assert.Null(o);
+        Assert.NotEqual(0, exit);
+        Assert.Contains(reason, errors);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--check-content" }, "")]
+    [InlineData(new[] { "--check-content", "my/maps" }, "my/maps")]
+    [InlineData(new string[0], null)]
+    public void Checking_content_is_asked_for_with_or_without_a_folder(string[] args, string? folder) =>
+        Assert.Equal(folder, Parse(args).Options!.CheckContent);
+
+    [Theory]
+    [InlineData("shots/menu.png", 120, "shots/menu-120.png")]
+    [InlineData("menu", 7, "menu-7.png")]
+    public void Frames_saved_at_chosen_frames_are_numbered_beside_the_named_picture(string path, int frame, string expected) =>
+        Assert.Equal(expected, DesktopHost.NumberedBeside(path, frame));
+}

@@ -1,0 +1,101 @@
+using TumbleCrate.Desktop.Launch;
+using TumbleCrate.Desktop.Tests.Support;
+using TumbleCrate.Engine.Storage;
+
+namespace TumbleCrate.Desktop.Tests;
+
+/// <summary>Settings live in process-wide state (GameSettings, the environment): these tests run one at a time.</summary>
+[Collection(nameof(SettingsTests))]
+[CollectionDefinition(nameof(SettingsTests), DisableParallelization = true)]
+public sealed class SettingsTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("TUMBLECRATE_Social__AppId", null);
+        Environment.SetEnvironmentVariable("TUMBLECRATE_TimeServer__BaseUrl", null);
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void The_file_beside_the_program_fills_the_game_settings_and_the_environment_overrides_it()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), """
+            { "TimeServer": { "BaseUrl": "http://127.0.0.1:5080" },
+              "Store": { "PageUrl": "https://example.org/store" },
+              "Social": { "SharePictureUrl": "https://example.org/share.png", "AppId": "from-file" } }
+            """);
+        Environment.SetEnvironmentVariable("TUMBLECRATE_Social__AppId", "from-environment");
+
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+
+        Assert.Equal("http://127.0.0.1:5080", GameSettings.TimeServerBaseUrl);
+        Assert.Equal("https://example.org/store", GameSettings.StorePageUrl);
+        Assert.Equal("https://example.org/share.png", GameSettings.SharePictureUrl);
+        Assert.Equal("from-environment", GameSettings.SocialAppId);
+        Assert.Equal("/data", GameSettings.DataFolder);
+    }
+
+    [Fact]
+    public void Without_a_file_the_environment_still_counts_and_absent_keys_leave_their_settings_alone()
+    {
+        Environment.SetEnvironmentVariable("TUMBLECRATE_TimeServer__BaseUrl", "http://10.0.0.2:9000");
+        GameSettings.StorePageUrl = "kept";
+
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+
+        Assert.Equal("http://10.0.0.2:9000", GameSettings.TimeServerBaseUrl);
+        Assert.Equal("kept", GameSettings.StorePageUrl);
+    }
+
+    [Fact]
+    public void Lists_times_and_switches_are_read_from_their_json_forms()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), """
+            { "TimeServer": { "TimeoutSeconds": 2.5 },
+              "Social": { "PictureTimeoutSeconds": 4, "ProfileName": " Ann ", "Friends": [ "Bo", " ", "Cy" ], "InvitableFriends": [] },
+              "LeaderboardId": "board", "GameServicesPlayerName": "Ann", "GameServicesSignInFails": true }
+            """);
+
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+
+        Assert.Equal(TimeSpan.FromSeconds(2.5), GameSettings.TimeServerTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(4), GameSettings.PictureDownloadTimeout);
+        Assert.Equal(" Ann ", GameSettings.SocialProfileName);
+        Assert.Equal(new[] { "Bo", "Cy" }, GameSettings.SocialFriends);
+        Assert.Equal(("board", "Ann", true), (GameSettings.LeaderboardId, GameSettings.GameServicesPlayerName, GameSettings.GameServicesSignInFails));
+    }
+
+    [Theory]
+    [InlineData("""{ "TimeServer": { "TimeoutSeconds": "soon" } }""", "TimeServer:TimeoutSeconds")]
+    [InlineData("""{ "Social": { "PictureTimeoutSeconds": 0 } }""", "Social:PictureTimeoutSeconds")]
+    [InlineData("""{ "GameServicesSignInFails": "maybe" }""", "GameServicesSignInFails")]
+    public void A_setting_that_cannot_be_read_is_refused_with_its_key(string json, string key)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), json);
+        var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data"));
+        Assert.Contains(key, e.Message);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_is_refused_with_its_name()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), "{ \"TimeServer\": ");
+        var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Load(folder.Path));
+        Assert.Contains("appsettings.json", e.Message);
+    }
+
+    [Theory]
+    [InlineData("/from/command/line", "/from/settings", "/from/command/line")]
+    [InlineData(null, "/from/settings", "/from/settings")]
+    [InlineData(null, "", null)]
+    [InlineData("  ", null, null)]
+    public void The_data_folder_comes_from_the_command_line_then_the_settings_then_the_user_folder(string? commandLine, string? setting, string? expected)
+    {
+        var json = setting is null ? "{}" : $"{{ \"Data\": {{ \"Folder\": \"{setting}\" }} }}";
+        File.WriteAllText(folder.File("appsettings.json"), json);
+        var chosen = DesktopSettings.DataFolder(commandLine, DesktopSettings.Load(folder.Path));
+        Assert.Equal(Path.GetFullPath(expected ?? FilePreferenceStore.DefaultFolder()), chosen);
+    }
+}

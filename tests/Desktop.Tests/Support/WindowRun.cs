@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TumbleCrate.Desktop.Tests.Support;
+
+public sealed record RunResult(int ExitCode, string Output);
+
+/// <summary>
+/// Runs a window program of this build under a virtual display (xvfb-run -a) when there is one, else on the
+/// current DISPLAY. <see cref="Unavailable"/> says why neither can be used.
+/// </summary>
+public static class WindowRun
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    public static string? Unavailable =>
+        Xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "neither xvfb-run nor a DISPLAY is available, so the window cannot be opened here"
+            : null;
+
+    private static string? Xvfb => OnPath("xvfb-run");
+
+    /// <summary>The real program, as built beside the tests.</summary>
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "TumbleCrate.dll");
+
+    /// <summary>This assembly run as a program: the real program plus the demonstration scene.</summary>
+    public static string DemoProgram => Path.Combine(AppContext.BaseDirectory, "TumbleCrate.Desktop.Tests.dll");
+
+    public static RunResult Run(string assembly, string workFolder, params string[] args)
+    {
+        var start = new ProcessStartInfo
+        {
+            WorkingDirectory = workFolder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Xvfb is { } xvfb)
+        {
+            start.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", "exec", assembly }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add("exec");
+            start.ArgumentList.Add(assembly);
+        }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // The program's own data folder is the test's, never the user's.
+        start.Environment["TUMBLECRATE_DATA_DIR"] = Path.Combine(workFolder, "data");
+
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not finish within {Timeout}:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return new RunResult(process.ExitCode, output.ToString());
+    }
+
+    private static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,151 @@
+using TumbleCrate.Content;
+using TumbleCrate.Desktop.Hosting;
+using TumbleCrate.Desktop.Tests.Demo;
+using TumbleCrate.Desktop.Tests.Support;
+using TumbleCrate.Engine;
+using Xunit.Abstractions;
+
+namespace TumbleCrate.Desktop.Tests;
+
+/// <summary>The built program in a real window under a virtual display: exit codes, saved frames and what they show.</summary>
+public sealed class WindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly TempFolder work = new();
+
+    public void Dispose() => work.Dispose();
+
+    private static readonly Rgba Sky = new(140, 204, 242, 255);
+    private static bool IsRed(Rgba p) => p.R > 120 && p.G < 70 && p.B < 70;
+    private static bool IsBlue(Rgba p) => p.B > 120 && p.R < 70 && p.G < 120;
+
+    /// <summary>Runs the program, or says why it cannot run here and returns null.</summary>
+    private RunResult? Run(string program, params string[] args)
+    {
+        if (WindowRun.Unavailable is { } why)
+        {
+            output.WriteLine($"Not run: {why}.");
+            return null;
+        }
+        var result = WindowRun.Run(program, work.Path, args);
+        output.WriteLine(result.Output);
+        return result;
+    }
+
+    [Fact]
+    public void The_program_runs_its_frames_exits_with_0_and_saves_the_last_frame()
+    {
+        var shot = work.File("last.png");
+        // 150 fixed frames stay inside the splash (it hands over to "GameScene" at 3 s); raise to 300 once that scene is registered.
+        if (Run(WindowRun.Program, "--frames", "150", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot) is not { } run) return;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        var frame = PngImage.Load(shot);
+        Assert.Equal((540, 960), (frame.Width, frame.Height));
+        var engine = new GameEngine();
+        GameContent.Register(engine);
+        var colours = frame.DistinctColours(0, 0, frame.Width, frame.Height);
+        if (engine.Scenes.Names.Count > 0)
+        {
+            Assert.True(colours > 100, $"the game's first scene shows only {colours} colours");
+        }
+        else
+        {
+            Assert.Contains("No scene is registered", run.Output);
+            Assert.Equal(1, colours);
+        }
+    }
+
+    [Fact]
+    public void The_demo_frame_shows_shaded_cubes_with_x_on_the_right_under_the_ui()
+    {
+        var shot = work.File("demo.png");
+        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "240", "--fixed-step", "--seed", "1",
+                "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30") is not { } run) return;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.Contains("Frames 121-240 allocated 0 bytes", run.Output);
+        Assert.True(File.Exists(work.File("demo-30.png")), "the frame asked for with --screenshot-at was not saved");
+        var frame = PngImage.Load(shot);
+        Assert.Equal((540, 960), (frame.Width, frame.Height));
+
+        // The 3D band between the title panel and the button, and the panel itself.
+        var colours3d = frame.DistinctColours(0, 380, 540, 260);
+        var coloursUi = frame.DistinctColours(40, 70, 460, 140);
+        Assert.True(colours3d > 300, $"the 3D view shows only {colours3d} colours");
+        Assert.True(coloursUi > 50, $"the UI panel shows only {coloursUi} colours");
+
+        var redRight = frame.Count(IsRed, 270, 380, 270, 260);
+        var redLeft = frame.Count(IsRed, 0, 380, 270, 260);
+        var blueLeft = frame.Count(IsBlue, 0, 380, 270, 260);
+        var blueRight = frame.Count(IsBlue, 270, 380, 270, 260);
+        Assert.True(redRight > 1000 && redLeft < redRight / 20, $"the red cube at +x should be on the right: {redLeft} left, {redRight} right");
+        Assert.True(blueLeft > 1000 && blueRight < blueLeft / 20, $"the blue cube at -x should be on the left: {blueLeft} left, {blueRight} right");
+
+        // Lit faces: the red cube's top, front and side come out at clearly different brightness.
+        var shades = new Dictionary<int, int>();
+        for (var y = 380; y < 640; y++)
+        for (var x = 270; x < 540; x++)
+            if (IsRed(frame[x, y])) shades[frame[x, y].R / 24] = shades.GetValueOrDefault(frame[x, y].R / 24) + 1;
+        var faces = shades.Count(s => s.Value > 300);
+        Assert.True(faces >= 2, $"the red cube's faces are not shaded apart: {string.Join(", ", shades.Select(s => $"{s.Key * 24}+: {s.Value}"))}");
+
+        // The panel covers the sky behind it.
+        var skyUnderPanel = frame.Count(p => Math.Abs(p.R - Sky.R) + Math.Abs(p.G - Sky.G) + Math.Abs(p.B - Sky.B) < 12, 60, 80, 420, 120);
+        Assert.True(skyUnderPanel < 100, $"{skyUnderPanel} sky pixels show through the UI panel");
+    }
+
+    [Fact]
+    public void A_scripted_player_taps_drags_and_presses_keys_through_the_window_input_path()
+    {
+        File.WriteAllText(work.File("play.txt"), """
+            # the demo button is at (270, 150)
+            20 tap 270 150
+            40 down 270 150
+            41 drag 285 160   # still on the button
+            42 up
+            50 down 270 600   # pressed off the button, released on it: no click
+            52 up 270 150
+            60 key Escape
+            61 key left
+            70 screenshot shots/after.png
+            """);
+        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "80", "--fixed-step", "--windowed", "540x960",
+                "--input", "play.txt") is not { } run) return;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.Contains("Demo button pressed 1", run.Output);
+        Assert.Contains("Demo button pressed 2", run.Output);
+        Assert.DoesNotContain("Demo button pressed 3", run.Output);
+        Assert.Contains("Demo back key", run.Output);
+        Assert.Contains("Demo key Left, captured 540x960, right of centre red", run.Output);
+        Assert.True(File.Exists(Path.Combine(work.Path, "shots", "after.png")), "the script's screenshot was not saved");
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(700, 1000)]
+    public void A_window_of_another_shape_letterboxes_the_frame_and_keeps_drawing_it(int width, int height)
+    {
+        var folder = work.File("every");
+        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "100", "--fixed-step",
+                "--windowed", $"{width}x{height}", "--screenshot-every", "50", folder) is not { } run) return;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.Equal(new[] { "frame-00050.png", "frame-00100.png" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        var frame = PngImage.Load(Path.Combine(folder, "frame-00100.png"));
+        var box = Letterbox.Fit(width, height);
+        Assert.Equal((box.Width, box.Height), (frame.Width, frame.Height));
+        Assert.True(frame.DistinctColours(0, 0, frame.Width, frame.Height) > 300, "the letterboxed frame does not show the scene");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "5" }, 2, "No scene is registered as 'NoSuchScene'")]
+    [InlineData(new[] { "--input", "missing-script.txt", "--frames", "5" }, 2, "input script cannot be used")]
+    [InlineData(new[] { "--frames", "0" }, 1, "--frames takes a whole number of 1 or more")]
+    public void Bad_requests_fail_with_a_reason_and_a_nonzero_exit_code(string[] args, int exitCode, string reason)
+    {
+        if (Run(WindowRun.DemoProgram, args) is not { } run) return;
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(reason, run.Output);
+    }
+}
