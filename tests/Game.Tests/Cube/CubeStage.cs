@@ -45,7 +45,12 @@ public sealed class CubeStage : IDisposable
         Camera = e.Spawn(cam).Transform;
         AudioManager.m_commonPlayer = Player;
 
-        var battle = e.CreateObject("BattleView").AddComponent<BattleView>();
+        // Inactive: the cube reads the view's effects and texts; the menus and their start-up are not part of this stage.
+        var view = e.CreateObject("BattleView");
+        view.SetActive(false);
+        var battle = view.AddComponent<BattleView>();
+        battle.m_scoreText = e.CreateObject("score").AddComponent<UiText>();
+        battle.m_gloeText = e.CreateObject("gold").AddComponent<UiText>();
         battle.m_mapPrefabs = MapPaths;
         battle.m_eftWater = e.Instantiate(Template(RoleCatalogue.WaterSplashPath));
         battle.m_deadEft = e.Instantiate(Template(RoleCatalogue.DeathEffectPath)).GetComponent<ParticleEffect>();
