@@ -52,6 +52,9 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-at 30", "needs --screenshot")]
     [InlineData("--screenshot x.png --screenshot-at 0", "--screenshot-at takes a whole number")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--autoplay 0", "--autoplay takes a skill from 1 to 10, not '0'")]
+    [InlineData("--autoplay 11", "--autoplay takes a skill from 1 to 10, not '11'")]
+    [InlineData("--autoplay well", "not 'well'")]
     public void Bad_options_are_refused_before_anything_runs(string line, string reason)
     {
         var (exit, o, errors) = Parse(line.Split(' '));
@@ -66,6 +69,14 @@ public sealed class CommandLineTests
     [InlineData(new string[0], null)]
     public void Checking_content_is_asked_for_with_or_without_a_folder(string[] args, string? folder) =>
         Assert.Equal(folder, Parse(args).Options!.CheckContent);
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, PilotSkill.DefaultLevel)]
+    [InlineData(new[] { "--autoplay", "3" }, 3)]
+    [InlineData(new[] { "--autoplay", "10", "--frames", "60" }, 10)]
+    [InlineData(new string[0], null)]
+    public void The_autopilot_is_asked_for_with_or_without_a_skill(string[] args, int? level) =>
+        Assert.Equal(level, Parse(args).Options!.Autoplay);
 
     [Theory]
     [InlineData("shots/menu.png", 120, "shots/menu-120.png")]

@@ -62,9 +62,10 @@ internal sealed class DesktopHost
         try
         {
             using var audio = new RaylibAudioBackend(loggers.CreateLogger("TumbleCrate.Audio"));
+            var seed = options.Seed ?? Environment.TickCount;
             var engine = new GameEngine(new EngineOptions
             {
-                Seed = options.Seed ?? Environment.TickCount,
+                Seed = seed,
                 LoggerFactory = loggers,
                 Audio = audio,
                 Preferences = preferences,
@@ -81,7 +82,8 @@ internal sealed class DesktopHost
             var servicesIdle = DesktopServices.Attach(engine);
             registerContent(engine);
             StartFirstScene(engine);
-            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script));
+            var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot);
             preferences.Save();
             if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
             return DesktopProgram.ExitOk;
@@ -163,7 +165,7 @@ internal sealed class DesktopHost
         engine.LoadSceneNow(scene);
     }
 
-    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script)
+    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot)
     {
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
@@ -183,6 +185,7 @@ internal sealed class DesktopHost
             input.Poll(engine.Input, renderer.Layout);
             if (input.FullScreenToggled) ToggleBorderlessWindowed();
             script?.Play(frame, engine.Input, screenshotsDue);
+            pilot?.Drive(engine);
             var dt = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
             engine.Tick(dt);
             audio.Update();

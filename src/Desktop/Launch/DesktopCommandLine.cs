@@ -52,6 +52,20 @@ public static class DesktopCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved preferences and the game's other files.", HelpName = "DIR" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance every frame by exactly 1/60 s, whatever the wall clock says." };
         var input = new Option<string?>("--input") { Description = "Play an input script (lines of FRAME ACTION ARGS).", HelpName = "FILE" };
+        var autoplay = new Option<int?>("--autoplay")
+        {
+            Description = $"Let the autopilot play, at skill {PilotSkill.MinLevel} (a beginner) to {PilotSkill.MaxLevel} (sharp); {PilotSkill.DefaultLevel} when left out.",
+            HelpName = "SKILL",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return PilotSkill.DefaultLevel;
+                var token = r.Tokens[0].Value;
+                if (int.TryParse(token, out var level) && level is >= PilotSkill.MinLevel and <= PilotSkill.MaxLevel) return level;
+                r.AddError($"--autoplay takes a skill from {PilotSkill.MinLevel} to {PilotSkill.MaxLevel}, not '{token}'.");
+                return null;
+            },
+        };
         var checkContent = new Option<string?>("--check-content")
         {
             Description = "Check every map file in DIR (the packaged ones when left out), print each problem and exit; no window.",
@@ -61,7 +75,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Tumble Crate: roll the crate, dodge the hazards.")
         {
-            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, input, checkContent,
+            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, input, autoplay, checkContent,
         };
         root.Validators.Add(r =>
         {
@@ -84,6 +98,7 @@ public static class DesktopCommandLine
                 DataFolder = result.GetValue(dataDir),
                 FixedStep = result.GetValue(fixedStep),
                 InputScript = result.GetValue(input),
+                Autoplay = result.GetValue(autoplay),
                 CheckContent = result.GetResult(checkContent) is null ? null : result.GetValue(checkContent) ?? "",
             });
         });

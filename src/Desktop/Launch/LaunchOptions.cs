@@ -47,6 +47,9 @@ public sealed record LaunchOptions
     /// <summary>A scripted player (see <see cref="InputScript"/>).</summary>
     public string? InputScript { get; init; }
 
+    /// <summary>The autopilot plays at this skill level (see <see cref="PilotSkill.FromLevel"/>); null for a person at the controls.</summary>
+    public int? Autoplay { get; init; }
+
     /// <summary>Only check the level-design files (this folder, or the packaged ones when empty), without a window.</summary>
     public string? CheckContent { get; init; }
 }

@@ -1,0 +1,184 @@
+using System.Numerics;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.UI;
+
+/// <summary>
+/// A player made of code: between two frames it looks at the screen and the course and answers through the
+/// same pointer a person uses. On the menus it presses the buttons that lead into a run and back into the next
+/// one; in a run it holds the left or right half of the screen, or lets go, to steer the cube past holes, traps
+/// and creatures it sees a few rows ahead. Nothing it does per frame allocates.
+/// </summary>
+public sealed partial class Autopilot
+{
+    /// <summary>Frames between two presses on a screen: buttons that fly in settle, and a press is never a double tap.</summary>
+    public const int FramesBetweenPresses = 12;
+
+    /// <summary>Frames a cube may stand still on one cell before the pilot thinks again.</summary>
+    public const int FramesAtRestBeforeRethink = 8;
+
+    // Where the finger steers: the middle of each half of the design screen, clear of the top bar's buttons.
+    private static readonly Vector2 LeftHalf = new(135, 400);
+    private static readonly Vector2 RightHalf = new(405, 400);
+
+    private readonly Random random;
+    private Side finger;
+    private Vector2 pointer;
+    private bool releaseDue;
+    private int framesUntilPress;
+
+    // The cell the last steering decision was made for, and how long the cube has stood on it since.
+    private bool decided;
+    private Vector3 decidedFor;
+    private int framesAtRest;
+    private GameObject? cubeObject;
+    private rotate? cube;
+
+    public Autopilot(PilotSkill skill, int seed)
+    {
+        Skill = skill;
+        random = new Random(seed);
+    }
+
+    public PilotSkill Skill { get; }
+
+    /// <summary>Steering decisions made so far, and how many of them were random.</summary>
+    public int Decisions { get; private set; }
+    public int RandomDecisions { get; private set; }
+
+    private enum Side { None, Left, Right }
+
+    /// <summary>Looks at the game and reports this frame's pointer input; call it once between two frames.</summary>
+    public void Drive(GameEngine engine)
+    {
+        var input = engine.Input;
+        if (releaseDue)
+        {
+            input.ReportPointerUp(pointer);
+            releaseDue = false;
+            return;
+        }
+        var view = BattleView.s_instance;
+        if (view is null || view.GameObject.IsDestroyed) return;
+        if (Global.m_gameState == game_state.game_state_play && !overlayUp(view))
+        {
+            steer(input);
+            return;
+        }
+        liftFinger(input);
+        if (framesUntilPress > 0)
+        {
+            framesUntilPress--;
+            return;
+        }
+        if (pressScreenButton(view, input)) framesUntilPress = FramesBetweenPresses;
+    }
+
+    /// <summary>Takes the finger off the screen if it is down, so that a run starts from no steering.</summary>
+    public void LiftFinger(GameEngine engine) => liftFinger(engine.Input);
+
+    private void liftFinger(InputState input)
+    {
+        if (finger == Side.None) return;
+        input.ReportPointerUp(pointer);
+        finger = Side.None;
+        decided = false;
+    }
+
+    private void steer(InputState input)
+    {
+        var role = Global.m_role;
+        var map = Global.m_mapLayer;
+        if (role is null || role.IsDestroyed || !role.ActiveSelf || map is null || map.GameObject.IsDestroyed) return;
+        if (!ReferenceEquals(role, cubeObject))
+        {
+            cubeObject = role;
+            cube = role.GetComponent<rotate>();
+            decided = false;
+        }
+        if (cube is null) return;
+
+        var at = cube.m_nextPos;
+        if (decided && at == decidedFor)
+        {
+            if (cube.m_beRolling || ++framesAtRest < FramesAtRestBeforeRethink) return;
+        }
+        decided = true;
+        decidedFor = at;
+        framesAtRest = 0;
+
+        // A finger held on one side cannot steer to the other: letting go queues forward first.
+        var unreachable = finger switch { Side.Left => Side.Right, Side.Right => Side.Left, _ => Side.None };
+        var move = chooseMove(map, cube, at, unreachable);
+        Decisions++;
+        if (random.NextSingle() < Skill.ErrorRate)
+        {
+            RandomDecisions++;
+            move = (Side)random.Next(3);
+        }
+        apply(input, move);
+    }
+
+    // Holding a half keeps the cube rolling to that side; letting go queues forward.
+    private void apply(InputState input, Side move)
+    {
+        if (move == finger) return;
+        if (finger != Side.None)
+        {
+            input.ReportPointerUp(pointer);
+            finger = Side.None;
+            // From one side to the other the cube rolls forward in between; the next decision presses again.
+            return;
+        }
+        pointer = move == Side.Left ? LeftHalf : RightHalf;
+        input.ReportPointerDown(pointer);
+        finger = move;
+    }
+
+    private static bool overlayUp(BattleView view) => view.m_exitView.ActiveSelf || view.m_shopPanel.ActiveSelf;
+
+    /// <summary>Presses what leads on from the screen that is up; false when there is nothing to press.</summary>
+    private bool pressScreenButton(BattleView view, InputState input)
+    {
+        if (RewardedVideo.Client is VideoAdOverlay { IsShowing: true }) return false;
+        if (view.m_exitView.ActiveSelf) return tap(input, child(view.m_exitView, "btnstay"));
+        if (view.m_rewardPanel.ActiveSelf) return tap(input, child(child(view.m_rewardPanel, "Image"), "btnok"));
+        if (view.m_rateView.ActiveSelf) return tap(input, child(child(view.m_rateView, "Image"), "btnclose"));
+        if (view.m_shopPanel.ActiveSelf) return tap(input, child(view.m_shopPanel, "btnexit"));
+        var teaching = view.m_teachPane;
+        if (teaching is not null && !teaching.GameObject.IsDestroyed && teaching.GameObject.ActiveSelf) return tap(input, teaching.GameObject);
+        switch (Global.m_gameState)
+        {
+            case game_state.game_state_ready:
+                return view.m_mainView.ActiveSelf && tap(input, child(view.m_mainView, "btnstart"));
+            case game_state.game_state_pause:
+                return tap(input, child(child(view.m_gameView, "pausePanel"), "btnresume"));
+            case game_state.game_state_falid:
+                var offer = child(view.m_gameView, "Panel");
+                if (offer is { ActiveInHierarchy: true }) return tap(input, child(offer, reviveButton(view)));
+                return view.m_faildPanel.ActiveSelf && tap(input, child(view.m_faildPanel, "Button"));
+            default:
+                return false;
+        }
+    }
+
+    // Coins while they last, then a video, then the way to the results.
+    private static string reviveButton(BattleView view)
+    {
+        if (view.m_goldRelifeCount < 3 && Global.Gold >= 300) return "btngold";
+        if (view.m_adsRelifeCount < 2) return "btnads";
+        return "btnclose";
+    }
+
+    private bool tap(InputState input, GameObject? target)
+    {
+        if (target is null || !target.ActiveInHierarchy) return false;
+        var rect = target.GetComponent<RectTransform>();
+        if (rect is null) return false;
+        pointer = rect.ScreenRect.Center;
+        input.ReportPointerDown(pointer);
+        releaseDue = true;
+        return true;
+    }
+
+    private static GameObject? child(GameObject? parent, string name) => parent?.Transform.Find(name)?.GameObject;
+}
