@@ -105,13 +105,16 @@ public sealed partial class Autopilot
         return true;
     }
 
+    // How near a creature's middle comes to a cell's for a touch: its own cell, and the next one while it moves over.
+    private const float CellReach = 0.35f;
+
     private static bool threatens(in Creature c, Vector3 cell, float when) => c.Kind switch
     {
-        monster.monster_type.monster_type_bianfu => near(cell, c.Position + c.Velocity * when, 0.6f),
-        // A monkey hops a whole unit along either axis or both.
+        monster.monster_type.monster_type_bianfu => near(cell, c.Position + c.Velocity * when, CellReach),
+        // A monkey hops a whole unit, two cells, along either axis or both.
         monster.monster_type.monster_type_monkey => near(cell, c.Position, 1.05f),
-        monster.monster_type.monster_type_snake => near(cell, c.Position, 0.55f) || (c.Target != Vector3.Zero && near(cell, c.Target, 0.55f)),
-        _ => near(cell, c.Position, 0.55f),
+        monster.monster_type.monster_type_snake => near(cell, c.Position, CellReach) || (c.Target != Vector3.Zero && near(cell, c.Target, CellReach)),
+        _ => near(cell, c.Position, CellReach),
     };
 
     private static bool near(Vector3 cell, Vector3 p, float reach) => MathF.Abs(cell.X - p.X) < reach && MathF.Abs(cell.Z - p.Z) < reach;

@@ -95,7 +95,8 @@ public sealed partial class Autopilot
             cube = role.GetComponent<rotate>();
             decided = false;
         }
-        if (cube is null) return;
+        // Until its first frame the cube has no cell of its own.
+        if (cube?.m_camera is null) return;
 
         var at = cube.m_nextPos;
         if (decided && at == decidedFor)
