@@ -20,7 +20,7 @@ public sealed class Animator : Component
     [NonSerialized] private float time;
     [NonSerialized] private Transform?[] targets = Array.Empty<Transform?>();
     [NonSerialized] private AnimationClip? targetsFor;
-    private static readonly Dictionary<(Type, string), MethodInfo?> Receivers = new();
+    private static readonly Dictionary<(Type, string), EventReceiver?> Receivers = new();
 
     public AnimationClip? CurrentClip
     {
@@ -99,27 +99,34 @@ public sealed class Animator : Component
         {
             var c = comps[i];
             if (c.destroyMarked) continue;
-            var m = Receiver(c.GetType(), e.Function);
-            if (m is null) continue;
-            if (m.GetParameters().Length == 0) m.Invoke(c, null);
-            else m.Invoke(c, new[] { e.Argument });
+            var receiver = Receiver(c.GetType(), e.Function);
+            if (receiver is null) continue;
+            if (receiver.TakesArgument) receiver.Invoker.Invoke(c, e.Argument);
+            else receiver.Invoker.Invoke(c);
         }
     }
 
-    private static MethodInfo? Receiver(Type type, string name)
+    // Found once per component type and name; the invoker calls without an argument array, so events allocate nothing.
+    private sealed record EventReceiver(MethodInvoker Invoker, bool TakesArgument);
+
+    private static EventReceiver? Receiver(Type type, string name)
     {
         lock (Receivers)
         {
-            if (Receivers.TryGetValue((type, name), out var m)) return m;
-            m = null;
+            if (Receivers.TryGetValue((type, name), out var found)) return found;
+            found = null;
             foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             {
                 if (candidate.Name != name) continue;
                 var ps = candidate.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsValueType)) { m = candidate; break; }
+                if (ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsValueType))
+                {
+                    found = new EventReceiver(MethodInvoker.Create(candidate), ps.Length == 1);
+                    break;
+                }
             }
-            Receivers[(type, name)] = m;
-            return m;
+            Receivers[(type, name)] = found;
+            return found;
         }
     }
 
