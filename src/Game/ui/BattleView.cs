@@ -257,7 +257,7 @@ public partial class BattleView : BaseUI
     {
         if (value == shown) return;
         shown = value;
-        text.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = NumberText.Of(value);
     }
 
     private GameObject loadTemplate(string path, string kind) =>
