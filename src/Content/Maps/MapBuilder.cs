@@ -26,7 +26,7 @@ internal static class MapBuilder
         var logic = layer.GameObject.AddComponent<TileLayerLogic>();
         var pieces = FillLogic(logic, design, name => engine.Resources.Load<GameObject>(MapPieces.ResourceFolder + name)
                                                      ?? throw new InvalidOperationException($"The map piece \"{name}\" is not registered."));
-        map.mPrefabsNeedCach = SeedList(design, pieces);
+        map.mPrefabsNeedCach = [.. SeedList(design, pieces), .. EffectSeeds(engine)];
         AddWater(root, layer, design, style);
         return root;
     }
@@ -134,6 +134,20 @@ internal static class MapBuilder
             seeds.Add(new MapLayer.prefabCachData { m_prefab = template, m_cachNum = 2 * most + 2 });
         }
         return seeds.ToArray();
+    }
+
+    // What hazards leave behind is taken from the pool too: without a queue of its own each one would be made anew
+    // and destroyed again after its 1.7 s.
+    private static readonly string[] EffectPaths = [CreatureCatalogue.ShotBlast, CreatureCatalogue.BatPoof, RoleCatalogue.CreatureDeathEffectPath];
+    private const int EffectsSeeded = 3;
+
+    private static IEnumerable<MapLayer.prefabCachData> EffectSeeds(GameEngine engine)
+    {
+        foreach (var path in EffectPaths)
+        {
+            var template = engine.Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"The effect \"{path}\" is not registered.");
+            yield return new MapLayer.prefabCachData { m_prefab = template, m_cachNum = EffectsSeeded };
+        }
     }
 
     private static GameObject Dust(MapStyle style)

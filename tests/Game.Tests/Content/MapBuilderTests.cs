@@ -72,10 +72,10 @@ public sealed class MapBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Each_placed_piece_is_seeded_with_twice_its_most_cells_in_a_block_and_a_little_more()
+    public void Each_placed_piece_is_seeded_with_twice_its_most_cells_in_a_block_and_a_little_more_and_the_hazards_effects_with_a_few()
     {
         var seeds = template.GetComponent<MapLayer>()!.mPrefabsNeedCach.ToDictionary(s => s.m_prefab.Name, s => s.m_cachNum);
-        Assert.Equal(new Dictionary<string, int> { ["GOLD_3"] = 6, ["crate"] = 4 }, seeds);
+        Assert.Equal(new Dictionary<string, int> { ["GOLD_3"] = 6, ["crate"] = 4, ["shot_blast"] = 3, ["bat_poof"] = 3, ["eft_monster_dead"] = 3 }, seeds);
         Assert.Same(h.Engine.Resources.Load<GameObject>("Tiles/crate"), template.GetComponent<MapLayer>()!.mPrefabsNeedCach.Single(s => s.m_prefab.Name == "crate").m_prefab);
     }
 }
