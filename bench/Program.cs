@@ -2,7 +2,9 @@ using BenchmarkDotNet.Running;
 using TumbleCrate.Bench;
 
 // Benchmarks: dotnet run -c Release --project bench -- --filter '*'
+// Long run: dotnet run -c Release --project bench -- soak --simulated-minutes M --seed S [--skill 1-10]
 // Window frame cost against bare raylib: xvfb-run -a dotnet run -c Release --project bench -- window [CUBES] [FRAMES]
 if (args is ["window", .. var rest]) return WindowFrameBench.Run(rest);
+if (args is ["soak", .. var soak]) return TumbleCrate.Bench.Soak.SoakRun.Run(soak);
 BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBenchmark).Assembly).Run(args);
 return 0;

@@ -73,8 +73,16 @@ public sealed partial class Autopilot
         if (pressScreenButton(view, input)) framesUntilPress = FramesBetweenPresses;
     }
 
-    /// <summary>Takes the finger off the screen if it is down, so that a run starts from no steering.</summary>
-    public void LiftFinger(GameEngine engine) => liftFinger(engine.Input);
+    /// <summary>Takes the finger off the screen: a press under way is finished and a steering finger lifted.</summary>
+    public void Release(GameEngine engine)
+    {
+        if (releaseDue)
+        {
+            engine.Input.ReportPointerUp(pointer);
+            releaseDue = false;
+        }
+        liftFinger(engine.Input);
+    }
 
     private void liftFinger(InputState input)
     {

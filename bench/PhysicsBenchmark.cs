@@ -1,0 +1,75 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Physics;
+
+namespace TumbleCrate.Bench;
+
+/// <summary>
+/// The physics step with many bodies: transform-driven boxes sweeping across a field of still ones, beginning and
+/// ending contacts as they go, and free boxes tumbling on the floor. One frame of a world that holds nothing else.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsBenchmark
+{
+    private GameEngine engine = null!;
+
+    [Params(200, 800)]
+    public int Bodies;
+
+    private sealed class Sweep : Component
+    {
+        public float Speed;
+        protected override void OnUpdate()
+        {
+            var p = Transform.Position;
+            var z = p.Z + Speed * World.Time.DeltaTime;
+            Transform.Position = p with { Z = z > 20 ? 0 : z };
+        }
+    }
+
+    private sealed class Count : Component
+    {
+        public int Contacts;
+        protected override void OnContactBegin(in Contact contact) => Contacts++;
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = new GameEngine(new EngineOptions { Seed = 11 });
+        var floor = engine.CreateObject("floor");
+        floor.Transform.Position = new Vector3(5, -0.5f, 10);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        var still = Bodies * 3 / 4;
+        for (var i = 0; i < still; i++)
+        {
+            var o = engine.CreateObject("still");
+            o.Transform.Position = new Vector3(i % 20 * 0.5f, 0.25f, i / 20 * 0.5f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+        }
+        var moving = Bodies - still;
+        for (var i = 0; i < moving; i++)
+        {
+            var o = engine.CreateObject("moving");
+            o.Transform.Position = new Vector3(i % 20 * 0.5f, i % 2 == 0 ? 0.25f : 1.5f, i / 20 * 0.5f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.4f);
+            var body = o.AddComponent<RigidBody>();
+            o.AddComponent<Count>();
+            if (i % 2 == 0)
+            {
+                body.Constraints = RigidbodyConstraints.FreezeAll;
+                o.AddComponent<Sweep>().Speed = 1 + i % 7 * 0.2f;
+            }
+            else
+            {
+                body.UseGravity = true;
+                body.Mass = 1;
+            }
+        }
+        for (var i = 0; i < 600; i++) engine.Tick(1 / 60f);
+    }
+
+    [Benchmark]
+    public void Step() => engine.Tick(1 / 60f);
+}

@@ -1,0 +1,72 @@
+using Microsoft.Extensions.Logging;
+using TumbleCrate.Content;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Storage;
+
+namespace TumbleCrate.Bench.Play;
+
+/// <summary>
+/// The real game scene, headless, with the packaged assets and the autopilot at the controls: the world the
+/// play benchmarks and the soak step through fixed 1/60 s frames.
+/// </summary>
+internal sealed class PlaySession
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <param name="attachServices">Attaches outside services' stand-ins to the world before its first scene.</param>
+    public PlaySession(int seed, int skillLevel, ILoggerFactory? loggers = null, Action<GameEngine>? attachServices = null)
+    {
+        Preferences = new MemoryPreferenceStore();
+        // The teaching picture is for people.
+        Preferences.SetInt("isteach", 1);
+        Global.ResetToClassDefaults(Preferences);
+        rotate.ResetToClassDefaults();
+        Engine = new GameEngine(new EngineOptions
+        {
+            Seed = seed,
+            LoggerFactory = loggers,
+            Audio = new SilentAudio(),
+            Preferences = Preferences,
+        });
+        attachServices?.Invoke(Engine);
+        GameContent.Register(Engine);
+        Engine.LoadSceneNow(LogoView.GameScene);
+        Pilot = new Autopilot(PilotSkill.FromLevel(skillLevel), seed);
+    }
+
+    public GameEngine Engine { get; }
+    public MemoryPreferenceStore Preferences { get; }
+    public Autopilot Pilot { get; }
+
+    public bool Playing => Global.m_gameState == game_state.game_state_play;
+
+    /// <summary>One frame: the pilot's input, then the engine's tick.</summary>
+    public void Frame()
+    {
+        Pilot.Drive(Engine);
+        Engine.Tick(FrameSeconds);
+    }
+
+    /// <summary>
+    /// A new run on a fresh map from the cube's start, as the results screen's retry gives one: the cube back and
+    /// reset, the chaser sent behind, the score at 0.
+    /// </summary>
+    public void Retry()
+    {
+        Pilot.Release(Engine);
+        var role = Global.m_role!;
+        role.SetActive(true);
+        role.GetComponent<rotate>()!.retry();
+        var chaser = Global.m_bigSnake!.Transform;
+        chaser.Position = chaser.Position with { Z = BattleView.ParkedChaserZ };
+        Global.Score = 0;
+        BattleView.s_instance!.updateScore();
+    }
+
+    /// <summary>Plays frames until a run is under way; false when none began within <paramref name="frames"/>.</summary>
+    public bool PlayUntilRunning(int frames)
+    {
+        for (var i = 0; i < frames && !Playing; i++) Frame();
+        return Playing;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using TumbleCrate.Bench.Play;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Bench.Soak;
+
+/// <summary>
+/// The restless player of the soak: mostly it leaves the autopilot at the controls, but now and then it takes
+/// the pointer and the keys itself: stray taps and holds, pauses (often in the middle of a roll), the back key,
+/// leaving a run for the menu, letting a revive offer run out, and visits to the shop and the settings whose
+/// buttons it presses at random. Every choice comes from its own seeded random source.
+/// </summary>
+internal sealed class SoakPlayer
+{
+    // Seconds of pilot play between two of the player's own doings.
+    private const float MinGap = 2f, MaxGap = 10f;
+
+    private readonly PlaySession session;
+    private readonly Random random;
+    private readonly List<Step> steps = new();
+    private readonly List<UiButton> buttons = new();
+    private int framesUntilNext;
+    private int wait;
+
+    public SoakPlayer(PlaySession session, int seed)
+    {
+        this.session = session;
+        random = new Random(seed);
+        framesUntilNext = Frames(MinGap);
+    }
+
+    /// <summary>How often each doing was begun.</summary>
+    public Dictionary<string, int> Done { get; } = new(StringComparer.Ordinal);
+
+    // One thing to do at a frame: press or lift the pointer, a key, or wait while nobody touches anything.
+    private readonly record struct Step(Action<GameEngine> Act, int FramesAfter);
+
+    /// <summary>Acts for this frame: the player's own next step, or the pilot's.</summary>
+    public void Drive()
+    {
+        var engine = session.Engine;
+        if (wait > 0)
+        {
+            wait--;
+            return;
+        }
+        if (steps.Count > 0)
+        {
+            var step = steps[0];
+            steps.RemoveAt(0);
+            step.Act(engine);
+            wait = step.FramesAfter;
+            return;
+        }
+        if (--framesUntilNext <= 0)
+        {
+            framesUntilNext = Frames(MinGap + random.NextSingle() * (MaxGap - MinGap));
+            session.Pilot.Release(engine);
+            Plan(engine);
+            return;
+        }
+        session.Pilot.Drive(engine);
+    }
+
+    private void Plan(GameEngine engine)
+    {
+        var view = BattleView.s_instance;
+        if (view is null) return;
+        var roll = random.Next(100);
+        var playing = Global.m_gameState == game_state.game_state_play;
+        switch (roll)
+        {
+            case < 20:
+                Count("stray taps");
+                for (var i = random.Next(1, 6); i > 0; i--) Tap(AnyPoint(), random.Next(1, 8));
+                break;
+            case < 32:
+                Count("holds");
+                Hold(AnyPoint(), Frames(0.2f + random.NextSingle() * 2f));
+                break;
+            case < 44 when playing:
+                Count("pauses");
+                TapOn(Find(view.m_gameView, "btnpause"), Frames(0.5f + random.NextSingle() * 4f));
+                break;
+            case < 50 when playing:
+                Count("back to the menu from a pause");
+                TapOn(Find(view.m_gameView, "btnpause"), Frames(0.3f));
+                TapOn(Find(Find(view.m_gameView, "pausePanel"), "btnhome"), Frames(0.5f));
+                break;
+            case < 60:
+                Count("back key");
+                PressKey(Key.Escape, Frames(0.3f + random.NextSingle() * 2f));
+                break;
+            case < 70 when view.m_faildPanel.ActiveSelf && Bound(Find(view.m_faildPanel, "btnhome")) && roll % 2 == 0:
+                Count("back to the menu from the results");
+                TapOn(Find(view.m_faildPanel, "btnhome"), Frames(0.5f));
+                break;
+            case < 70 when Global.m_gameState == game_state.game_state_falid:
+                Count("waits after a death");
+                Wait(Frames(random.NextSingle() * 12f));
+                break;
+            case < 82 when Global.m_gameState == game_state.game_state_ready && view.m_mainView.ActiveSelf:
+                Visit(view.m_shopPanel, Find(view.m_mainView, "btnshop"), "btnexit", "shop visits");
+                break;
+            case < 90 when view.m_mainView.ActiveSelf || view.m_faildPanel.ActiveSelf:
+                var from = view.m_mainView.ActiveSelf ? view.m_mainView : view.m_faildPanel;
+                Visit(view.m_setView, Find(from, "btnset"), "btnclose", "settings visits");
+                break;
+            default:
+                Count("button storms");
+                PressAnyButtons(view, random.Next(3, 12));
+                break;
+        }
+    }
+
+    // Opens a panel, presses its buttons at random, and closes it, but only where the panel can be closed again.
+    private void Visit(GameObject? panel, GameObject? opener, string closer, string what)
+    {
+        if (panel is null || !Bound(opener) || !Bound(Find(panel, closer))) return;
+        Count(what);
+        TapOn(opener, Frames(0.7f));
+        for (var i = random.Next(2, 9); i > 0; i--) steps.Add(new Step(e => PressOneOf(panel), Frames(0.2f + random.NextSingle())));
+        steps.Add(new Step(e => TapAt(e, Centre(Find(panel, closer))), 1));
+        steps.Add(new Step(Lift, Frames(0.5f)));
+    }
+
+    private void PressOneOf(GameObject panel)
+    {
+        buttons.Clear();
+        panel.GetComponentsInChildren(buttons);
+        var shopCloses = BattleView.s_instance is { } view && Bound(Find(view.m_shopPanel, "btnexit"));
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            // Quitting is not part of a soak, and a shop that cannot be closed yet would end it.
+            if (!b.GameObject.ActiveInHierarchy || b.Handler is "keyQuit" || (!shopCloses && b.Handler is "keyShop" or "keyshopInFaild"))
+                buttons.RemoveAt(i);
+        }
+        if (buttons.Count == 0) return;
+        if (Centre(buttons[random.Next(buttons.Count)].GameObject) is not { } at) return;
+        var input = session.Engine.Input;
+        input.ReportPointerDown(at);
+        input.ReportPointerUp(at);
+    }
+
+    // Presses shown buttons of every screen in quick succession, in the middle of whatever is moving.
+    private void PressAnyButtons(BattleView view, int presses)
+    {
+        var canvas = view.GameObject.Transform.Parent?.GameObject ?? view.GameObject;
+        for (var i = 0; i < presses; i++) steps.Add(new Step(e => PressOneOf(canvas), random.Next(1, 10)));
+    }
+
+    private static bool Bound(GameObject? button) => button?.GetComponent<UiButton>() is { Target: not null, Handler: not null };
+
+    private void Tap(Vector2 at, int framesAfter)
+    {
+        steps.Add(new Step(e => e.Input.ReportPointerDown(at), 1));
+        steps.Add(new Step(e => e.Input.ReportPointerUp(at), framesAfter));
+    }
+
+    private void TapOn(GameObject? element, int framesAfter)
+    {
+        steps.Add(new Step(e => TapAt(e, Centre(element)), 1));
+        steps.Add(new Step(Lift, framesAfter));
+    }
+
+    private Vector2 lastPress;
+
+    private void TapAt(GameEngine e, Vector2? at)
+    {
+        if (at is not { } p) return;
+        lastPress = p;
+        e.Input.ReportPointerDown(p);
+    }
+
+    private void Lift(GameEngine e) => e.Input.ReportPointerUp(lastPress);
+
+    private void Hold(Vector2 at, int frames)
+    {
+        steps.Add(new Step(e => e.Input.ReportPointerDown(at), frames));
+        steps.Add(new Step(e => e.Input.ReportPointerUp(at), 1));
+    }
+
+    private void PressKey(Key key, int framesAfter)
+    {
+        steps.Add(new Step(e => e.Input.ReportKey(key, true), 1));
+        steps.Add(new Step(e => e.Input.ReportKey(key, false), framesAfter));
+    }
+
+    private void Wait(int frames) => steps.Add(new Step(_ => { }, frames));
+
+    private Vector2 AnyPoint() => new(random.NextSingle() * Screen.LogicalWidth, random.NextSingle() * Screen.LogicalHeight);
+
+    private static Vector2? Centre(GameObject? element) =>
+        element is { ActiveInHierarchy: true } && element.GetComponent<RectTransform>() is { } rect ? rect.ScreenRect.Center : null;
+
+    private static GameObject? Find(GameObject? parent, string name) => parent?.Transform.Find(name)?.GameObject;
+
+    private void Count(string what) => Done[what] = Done.GetValueOrDefault(what) + 1;
+
+    private static int Frames(float seconds) => Math.Max(1, (int)(seconds / PlaySession.FrameSeconds));
+}

@@ -1,0 +1,166 @@
+using Microsoft.Extensions.Logging;
+using TumbleCrate.Bench.Play;
+using TumbleCrate.Desktop.Hosting;
+using TumbleCrate.Desktop.Launch;
+using TumbleCrate.Engine;
+
+namespace TumbleCrate.Bench.Soak;
+
+/// <summary>
+/// <c>soak --simulated-minutes M --seed S [--skill K]</c>: M minutes of fixed 1/60 s frames of the real game,
+/// headless, with the desktop's service stand-ins, played by the autopilot and the restless player together.
+/// Ends with one line <c>soak: frames=N exceptions=E errors=L objects_max=O heap_growth_pct=H</c> and exits 1
+/// when anything was thrown or logged as an error, an invariant broke, or live objects or the heap kept growing.
+/// </summary>
+internal static class SoakRun
+{
+    private const int FramesPerMinute = 3600;
+
+    /// <summary>Live objects and the heap after a full collection are sampled every ten simulated seconds.</summary>
+    private const int FramesPerSample = 600;
+
+    /// <summary>Growth from the first third of the run to the last, in per cent, above which memory keeps growing.</summary>
+    private const double GrowthLimitPct = 25;
+
+    /// <summary>How long after a death the failure screens may take to show before the run is retried without them.</summary>
+    private const int FramesToFailureScreen = 180;
+
+    /// <summary>Nothing on the screens or in the score has changed for this long: the game is stuck.</summary>
+    private const int FramesStuck = 2 * FramesPerMinute;
+
+    public static int Run(string[] args)
+    {
+        if (!TryParse(args, out var minutes, out var seed, out var skill))
+        {
+            Console.Error.WriteLine("usage: soak --simulated-minutes M --seed S [--skill 1-10]");
+            return 2;
+        }
+        var dataFolder = Path.Combine(Path.GetTempPath(), $"tumblecrate-soak-{Environment.ProcessId}");
+        Directory.CreateDirectory(dataFolder);
+        var exceptions = 0;
+        var firstException = "";
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Interlocked.Increment(ref exceptions);
+            e.SetObserved();
+        };
+        var counter = new LogCounter();
+        try
+        {
+            using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Error).AddProvider(counter));
+            DesktopSettings.Apply(DesktopSettings.Load(AppContext.BaseDirectory), dataFolder);
+            var session = new PlaySession(seed, skill, loggers, engine => DesktopServices.Attach(engine));
+            var player = new SoakPlayer(session, seed);
+            var invariants = new PlayInvariants(counter.Record);
+            var heap = new List<long>();
+            var objects = new List<int>();
+            var objectsMax = 0;
+            var deadFor = 0;
+            var standIns = 0;
+            var runs = 0;
+            var state = Global.m_gameState;
+            var score = Global.Score;
+            var movedAt = 0L;
+            var frames = (long)minutes * FramesPerMinute;
+            for (var frame = 1L; frame <= frames; frame++)
+            {
+                try
+                {
+                    player.Drive();
+                    session.Engine.Tick(PlaySession.FrameSeconds);
+                }
+                catch (Exception e)
+                {
+                    if (exceptions++ == 0) firstException = e.ToString();
+                }
+                invariants.Check(frame);
+                if (state != game_state.game_state_play && Global.m_gameState == game_state.game_state_play && Global.Score == 0) runs++;
+                if (state != Global.m_gameState || score != Global.Score) movedAt = frame;
+                else if (frame - movedAt == FramesStuck) counter.Record($"frame {frame}: nothing has moved for {FramesStuck / FramesPerMinute} minutes in {state}; up: {OnScreen()}");
+                state = Global.m_gameState;
+                score = Global.Score;
+                objectsMax = Math.Max(objectsMax, session.Engine.LiveObjectCount);
+
+                // Until the failure screens exist, a death that shows none is followed by a retry straight away.
+                deadFor = Global.m_gameState == game_state.game_state_falid && !FailureScreenUp() ? deadFor + 1 : 0;
+                if (deadFor > FramesToFailureScreen)
+                {
+                    session.Retry();
+                    standIns++;
+                    deadFor = 0;
+                }
+
+                if (frame % FramesPerSample == 0)
+                {
+                    objects.Add(session.Engine.LiveObjectCount);
+                    heap.Add(GC.GetTotalMemory(forceFullCollection: true));
+                }
+            }
+            var heapGrowth = GrowthPct(heap);
+            var objectGrowth = GrowthPct(objects.ConvertAll(o => (long)o));
+            Console.WriteLine($"soak: played {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
+                              $"runs {runs}, best score {Global.MaxScore}, coins {Global.Gold}, retries without a results screen {standIns}, " +
+                              $"live objects {objects.Min()} to {objects.Max()}");
+            foreach (var line in counter.First) Console.Error.WriteLine("error: " + line);
+            if (firstException.Length > 0) Console.Error.WriteLine("first exception: " + firstException);
+            Console.WriteLine($"soak: frames={frames} exceptions={exceptions} errors={counter.Errors} objects_max={objectsMax} heap_growth_pct={heapGrowth:F1}");
+            var growing = heapGrowth > GrowthLimitPct || objectGrowth > GrowthLimitPct;
+            if (growing) Console.Error.WriteLine($"memory keeps growing: heap {heapGrowth:F1} %, live objects {objectGrowth:F1} %");
+            return exceptions > 0 || counter.Errors > 0 || growing ? 1 : 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // The panels and overlays shown, for telling where a run got stuck.
+    private static string OnScreen()
+    {
+        var view = BattleView.s_instance;
+        if (view is null) return "no battle view";
+        var up = new List<string>();
+        foreach (var panel in (ReadOnlySpan<GameObject>)[view.m_mainView, view.m_gameView, view.m_faildPanel, view.m_setView, view.m_shopPanel, view.m_exitView, view.m_rateView, view.m_rewardPanel])
+            if (panel.ActiveSelf) up.Add(panel.Name);
+        return string.Join(", ", up);
+    }
+
+    private static bool FailureScreenUp()
+    {
+        var view = BattleView.s_instance;
+        if (view is null) return false;
+        return view.m_faildPanel.ActiveSelf || view.m_gameView.Transform.Find("Panel")?.GameObject.ActiveSelf == true
+               || RewardedVideo.Client is VideoAdOverlay { IsShowing: true };
+    }
+
+    // From the first third of the samples (the first minute left out as warm-up) to the last third, each taken at
+    // its highest: what is live depends on the map of the moment, and a leak raises the ceiling. 0 with too few to tell.
+    private static double GrowthPct(List<long> samples)
+    {
+        var warmUp = FramesPerMinute / FramesPerSample;
+        if (samples.Count < warmUp + 3) return 0;
+        var settled = samples.Skip(warmUp).ToList();
+        var k = settled.Count / 3;
+        double start = settled.Take(k).Max(), end = settled.Skip(settled.Count - k).Max();
+        return start <= 0 ? 0 : (end - start) / start * 100;
+    }
+
+    private static bool TryParse(string[] args, out int minutes, out int seed, out int skill)
+    {
+        minutes = 0;
+        seed = 1;
+        skill = PilotSkill.DefaultLevel;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (!int.TryParse(args[i + 1], out var value)) return false;
+            switch (args[i])
+            {
+                case "--simulated-minutes" when value >= 1: minutes = value; break;
+                case "--seed": seed = value; break;
+                case "--skill" when value is >= PilotSkill.MinLevel and <= PilotSkill.MaxLevel: skill = value; break;
+                default: return false;
+            }
+        }
+        return minutes >= 1 && args.Length % 2 == 0;
+    }
+}
