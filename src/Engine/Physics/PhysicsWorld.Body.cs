@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld
                 body.AffectedByGravity = rb.UseGravity;
                 body.AllowedMotion = MotionAxes.All;
                 body.SetMassInertia(rb.Mass);
+                body.Damping = (Math.Min(1f, rb.Drag * FixedStep), body.Damping.angular);
             }
             body.SetActivationState(true);
         }

@@ -22,11 +22,18 @@ public sealed class RigidBody : Component
     private RigidbodyConstraints constraints;
     private bool useGravity = true;
     private float mass = 1f;
+    private float drag = DefaultDrag;
     [NonSerialized] private Vector3 pendingVelocity;
 
     public RigidbodyConstraints Constraints { get => constraints; set { constraints = value; Changed(); } }
     public bool UseGravity { get => useGravity; set { useGravity = value; Changed(); } }
     public float Mass { get => mass; set { mass = value > 0 ? value : 1e-3f; Changed(); } }
+    /// <summary>The physics library's own loss of linear velocity, per second.</summary>
+    public const float DefaultDrag = 0.002f / PhysicsWorld.FixedStep;
+
+    /// <summary>Share of the linear velocity a simulated body loses per second (0 keeps it; applied per fixed step, at most all of it).</summary>
+    public float Drag { get => drag; set { drag = Math.Max(0f, value); Changed(); } }
+
     public bool IsDrivenByTransform => constraints == RigidbodyConstraints.FreezeAll;
 
     /// <summary>World velocity in units per second.</summary>

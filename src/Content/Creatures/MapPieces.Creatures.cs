@@ -1,0 +1,13 @@
+using TumbleCrate.Engine;
+
+namespace TumbleCrate.Content;
+
+public static partial class MapPieces
+{
+    // Legends name creatures by their template names ("snake_down", "bat_left_fast", "spider").
+    static partial void AddCreatures(Dictionary<string, Func<GameObject>> builders)
+    {
+        foreach (var creature in CreatureCatalogue.Creatures)
+            builders.Add(creature.Name, () => CreatureCatalogue.BuildAlone(creature.Path));
+    }
+}
