@@ -1,3 +1,6 @@
+using System.Numerics;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Tweening;
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
 using static TumbleCrate.Game.Tests.Harness.GameHarness;
@@ -35,6 +38,33 @@ public static class ScreenSteps
         h.Preferences.SetInt("isteach", 1);
         h.TapOn(Child(h.Battle.m_mainView, "btnstart"));
         h.TapOn(Child(h.Battle.m_gameView, "btnpause"));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="enter"/> and checks a screen entrance of <paramref name="element"/>: at once it stands
+    /// <paramref name="offset"/> away along <paramref name="axis"/>, waits there for <paramref name="delay"/>, then
+    /// eases back with an overshoot past where it stood.
+    /// </summary>
+    public static void AssertEntrance(this GameHarness h, Transform element, Axis axis, float offset, float delay, Action enter)
+    {
+        var rest = element.LocalPosition;
+        var away = rest + (axis == Axis.X ? new Vector3(offset, 0, 0) : new Vector3(0, offset, 0));
+        enter();
+        Assert.Equal(away, element.LocalPosition);
+        if (delay > 0)
+        {
+            h.StepSeconds(delay - 0.02f);
+            Assert.Equal(away, element.LocalPosition);
+        }
+        var passed = false;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            h.Step();
+            var moved = axis == Axis.X ? element.LocalPosition.X - rest.X : element.LocalPosition.Y - rest.Y;
+            passed |= Math.Sign(moved) == -Math.Sign(offset);
+        }
+        Assert.True(passed, "the out-back ease should carry the element past its rest place");
+        Assert.Equal(rest, element.LocalPosition);
     }
 
     /// <summary>Texts of the battle view's own toasts still on screen, oldest first (the host's toasts are the host's).</summary>

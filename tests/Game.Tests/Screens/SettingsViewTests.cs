@@ -1,4 +1,3 @@
-using System.Numerics;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Audio;
 using TumbleCrate.Engine.Storage;
@@ -43,8 +42,6 @@ public sealed class SettingsViewTests : IDisposable
         return game;
     }
 
-    private static Vector3 Offset(Axis axis, float by) => axis == Axis.X ? new Vector3(by, 0, 0) : new Vector3(0, by, 0);
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -75,24 +72,8 @@ public sealed class SettingsViewTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Entrance))]
-    public void Each_row_of_the_settings_jumps_away_and_eases_back_after_its_delay(string name, Axis axis, float offset, float delay)
-    {
-        var row = Settings(name).Transform;
-        var rest = row.LocalPosition;
-
-        View.keySet();
-
-        Assert.Equal(rest + Offset(axis, offset), row.LocalPosition);
-        if (delay > 0)
-        {
-            h.StepSeconds(delay - 0.02f);
-            Assert.Equal(rest + Offset(axis, offset), row.LocalPosition);
-        }
-        h.StepSeconds(0.3f);
-        Assert.NotEqual(rest, row.LocalPosition);
-        h.StepSeconds(0.3f);
-        Assert.Equal(rest, row.LocalPosition);
-    }
+    public void Each_row_of_the_settings_jumps_away_and_eases_back_after_its_delay(string name, Axis axis, float offset, float delay) =>
+        h.AssertEntrance(Settings(name).Transform, axis, offset, delay, View.keySet);
 
     [Theory]
     [InlineData(true, 1)]

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
