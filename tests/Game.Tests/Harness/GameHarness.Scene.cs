@@ -37,23 +37,12 @@ public sealed partial class GameHarness
     /// <summary>The battle view of the loaded scene.</summary>
     public BattleView Battle => BattleView.s_instance ?? throw new InvalidOperationException("No battle view: load the game scene first.");
 
-    // The scene's class-level registrations, forgotten as in a fresh process. A battle view made without the game
-    // scene (a test's own small stage) still finds a rewarded-video client; the scene's own replaces it.
+    // The scene's class-level registrations, forgotten as in a fresh process.
     private static void ForgetGameScene()
     {
         BattleView.s_instance = null;
-        RewardedVideo.Register(new NoRewardedVideos());
+        RewardedVideo.Register(null);
     }
-}
-
-/// <summary>A rewarded-video client with never a video to show.</summary>
-public sealed class NoRewardedVideos : IRewardedVideoClient
-{
-    public bool IsAvailable => false;
-    public event Action<string>? Rewarded { add { } remove { } }
-    public event Action<string>? ShowFailed;
-    public void Show() => ShowFailed?.Invoke("No video is available.");
-    public void NotifyApplicationPause(bool paused) { }
 }
 
 /// <summary>Pictures and clips under the packaged paths, for test outputs that carry no assets.</summary>
