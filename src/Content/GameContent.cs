@@ -17,6 +17,12 @@ public static partial class GameContent
     public static void Register(GameEngine engine)
     {
         PackagedAssets.Register(engine.Resources, AssetFolder);
+        RegisterDesignData(engine);
+    }
+
+    /// <summary>Everything but the packaged pictures and sounds, which must be registered already.</summary>
+    public static void RegisterDesignData(GameEngine engine)
+    {
         RegisterMaps(engine);
         RegisterRoles(engine);
         RegisterCreatures(engine);

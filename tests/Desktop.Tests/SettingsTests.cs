@@ -55,7 +55,8 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(folder.File("appsettings.json"), """
             { "TimeServer": { "TimeoutSeconds": 2.5 },
               "Social": { "PictureTimeoutSeconds": 4, "ProfileName": " Ann ", "Friends": [ "Bo", " ", "Cy" ], "InvitableFriends": [] },
-              "LeaderboardId": "board", "GameServicesPlayerName": "Ann", "GameServicesSignInFails": true }
+              "LeaderboardId": "board", "GameServicesPlayerName": "Ann", "GameServicesSignInFails": true,
+              "RewardedVideo": { "Available": false, "FailsToShow": true, "Seconds": 3 } }
             """);
 
         DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
@@ -65,12 +66,14 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(" Ann ", GameSettings.SocialProfileName);
         Assert.Equal(new[] { "Bo", "Cy" }, GameSettings.SocialFriends);
         Assert.Equal(("board", "Ann", true), (GameSettings.LeaderboardId, GameSettings.GameServicesPlayerName, GameSettings.GameServicesSignInFails));
+        Assert.Equal((false, true, TimeSpan.FromSeconds(3)), (GameSettings.RewardedVideoAvailable, GameSettings.RewardedVideoFailsToShow, GameSettings.RewardedVideoLength));
     }
 
     [Theory]
     [InlineData("""{ "TimeServer": { "TimeoutSeconds": "soon" } }""", "TimeServer:TimeoutSeconds")]
     [InlineData("""{ "Social": { "PictureTimeoutSeconds": 0 } }""", "Social:PictureTimeoutSeconds")]
     [InlineData("""{ "GameServicesSignInFails": "maybe" }""", "GameServicesSignInFails")]
+    [InlineData("""{ "RewardedVideo": { "Seconds": -1 } }""", "RewardedVideo:Seconds")]
     public void A_setting_that_cannot_be_read_is_refused_with_its_key(string json, string key)
     {
         File.WriteAllText(folder.File("appsettings.json"), json);

@@ -32,7 +32,8 @@ public static class DesktopSettings
     /// Copies the configured settings into <see cref="GameSettings"/>; a key that is absent leaves its setting as it
     /// is. Keys: TimeServer:BaseUrl, TimeServer:TimeoutSeconds, Store:PageUrl, Social:SharePictureUrl, Social:AppId,
     /// Social:PictureTimeoutSeconds, Social:ProfileName, Social:ProfilePictureUrl, Social:Friends (a list),
-    /// Social:InvitableFriends (a list), LeaderboardId, GameServicesPlayerName, GameServicesSignInFails.
+    /// Social:InvitableFriends (a list), LeaderboardId, GameServicesPlayerName, GameServicesSignInFails,
+    /// RewardedVideo:Available, RewardedVideo:FailsToShow, RewardedVideo:Seconds.
     /// </summary>
     /// <exception cref="InvalidDataException">A number or a yes/no setting cannot be read.</exception>
     public static void Apply(IConfiguration configuration, string dataFolder)
@@ -51,6 +52,9 @@ public static class DesktopSettings
         GameSettings.LeaderboardId = c["LeaderboardId"] ?? GameSettings.LeaderboardId;
         GameSettings.GameServicesPlayerName = c["GameServicesPlayerName"] ?? GameSettings.GameServicesPlayerName;
         GameSettings.GameServicesSignInFails = YesNo(c, "GameServicesSignInFails") ?? GameSettings.GameServicesSignInFails;
+        GameSettings.RewardedVideoAvailable = YesNo(c, "RewardedVideo:Available") ?? GameSettings.RewardedVideoAvailable;
+        GameSettings.RewardedVideoFailsToShow = YesNo(c, "RewardedVideo:FailsToShow") ?? GameSettings.RewardedVideoFailsToShow;
+        GameSettings.RewardedVideoLength = Seconds(c, "RewardedVideo:Seconds") ?? GameSettings.RewardedVideoLength;
         GameSettings.DataFolder = dataFolder;
     }
 

@@ -34,6 +34,15 @@ public static class GameSettings
     /// <summary>First names of the local player's friends who can be invited to the game.</summary>
     public static IReadOnlyList<string> SocialInvitableFriends { get; set; } = [];
 
+    /// <summary>Whether the desktop's rewarded videos have a video to show.</summary>
+    public static bool RewardedVideoAvailable { get; set; } = true;
+
+    /// <summary>Makes every rewarded video fail to show, to try that path.</summary>
+    public static bool RewardedVideoFailsToShow { get; set; }
+
+    /// <summary>How long a desktop rewarded video runs before it pays out.</summary>
+    public static TimeSpan RewardedVideoLength { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>Folder for the game's own files (leaderboard, analytics); the user's data folder when empty.</summary>
     public static string DataFolder { get; set; } = "";
 

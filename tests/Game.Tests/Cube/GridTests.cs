@@ -66,7 +66,7 @@ public sealed class GridTests
         Assert.True(body.UseGravity);
         Assert.Equal(RigidbodyConstraints.None, body.Constraints);
         Assert.Equal(0, Global.Score);
-        Assert.Equal(new[] { "drop_water" }, s.H.Played);
+        Assert.Equal(new[] { "drop_water" }, s.Sounds);
         var splash = s.Battle.m_eftWater!;
         Assert.True(splash.ActiveInHierarchy);
         Assert.Equal(hole, splash.Transform.Position);
@@ -195,6 +195,6 @@ public sealed class GridTests
         Assert.True(coin.ActiveInHierarchy);
         while (s.H.Engine.Time.Elapsed - picked < 1.05) s.H.Step();
         Assert.True(coin.IsDestroyed || !coin.ActiveInHierarchy, "handed back a second after the first pick-up");
-        Assert.Equal(new[] { "coin_sliver", "coin_sliver" }, s.H.Played.Where(c => c.StartsWith("coin", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "coin_sliver", "coin_sliver" }, s.Sounds.Where(c => c.StartsWith("coin", StringComparison.Ordinal)));
     }
 }

@@ -12,7 +12,7 @@ namespace TumbleCrate.Game.Tests.Harness;
 /// captured log; the game's process-wide state is reset to its class defaults. Steps fixed 1/60 s frames
 /// and feeds the pointer and keys through the same input path the window uses.
 /// </summary>
-public sealed class GameHarness : IDisposable
+public sealed partial class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
@@ -45,6 +45,7 @@ public sealed class GameHarness : IDisposable
         SocialNetwork.Detach();
         GameStateManager.ResetToClassDefaults();
         rotate.ResetToClassDefaults();
+        ForgetGameScene();
     }
 
     public GameEngine Engine { get; }

@@ -1,0 +1,52 @@
+using System.Numerics;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.UI;
+using static TumbleCrate.Content.UiKit;
+
+namespace TumbleCrate.Content;
+
+public static partial class GameContent
+{
+    private static void BuildInRunView(GameObject root, BattleView view)
+    {
+        var game = Layer(root, "gameView", active: false);
+        view.m_gameView = game;
+        // Under everything else of the run: presses that reach it steer the cube.
+        var steering = Layer(game, "touchPanel");
+        steering.AddComponent<UiImage>().Color = Vector4.Zero;
+        steering.AddComponent<touchPanel>();
+        var score = Caption(game, "score", "0", 72, new Vector2(0, 392), new Vector2(320, 96));
+        view.m_scoreText = score;
+        IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause));
+        BuildReviveOffer(game, view);
+        BuildPausePanel(game, view);
+    }
+
+    private static void BuildReviveOffer(GameObject game, BattleView view)
+    {
+        var panel = Modal(game, "Panel", Dim);
+        Card(panel, new Vector2(0, 10), new Vector2(440, 560));
+        Text(panel, "title", "CONTINUE?", 40, new Vector2(0, 230), new Vector2(400, 56), Ink);
+        Image(panel, "clock", PanelDark, new Vector2(0, 110), new Vector2(150, 150), PanelCorner);
+        view.m_txtRelifeTime = Caption(panel, "time", "10", 76, new Vector2(0, 112), new Vector2(140, 110));
+        var gold = WideButton(panel, "btngold", "orange", null, "300", new Vector2(0, -40), new Vector2(320, 96));
+        Image(gold, "coin", Coin, new Vector2(-70, 3), new Vector2(50, 50));
+        Image(panel, "Image_gold", "UITexture/marker_used", new Vector2(140, -22), new Vector2(58, 58)).GameObject.SetActive(false);
+        WideButton(panel, "btnads", "blue", "icon_video", "FREE", new Vector2(0, -152), new Vector2(320, 96));
+        Image(panel, "Image_ads", "UITexture/marker_used", new Vector2(140, -134), new Vector2(58, 58)).GameObject.SetActive(false);
+        IconButton(panel, "btnclose", "icon_close", new Vector2(186, 256), 72);
+        Text(panel, "hint", "Revive and keep your score", 22, new Vector2(0, -238), new Vector2(400, 30), Ink, bold: false);
+    }
+
+    private static void BuildPausePanel(GameObject game, BattleView view)
+    {
+        var pause = Modal(game, "pausePanel", Dim);
+        Card(pause, Vector2.Zero, new Vector2(420, 470));
+        Text(pause, "title", "PAUSED", 46, new Vector2(0, 160), new Vector2(380, 60), Ink);
+        WideButton(pause, "btnresume", "green", "icon_resume", "RESUME", new Vector2(0, 50), new Vector2(300, 96))
+            .Bind(view, nameof(BattleView.keyResume));
+        WideButton(pause, "btnhome", "orange", "icon_home", "MENU", new Vector2(0, -62), new Vector2(300, 96))
+            .Bind(view, nameof(BattleView.keyBackInGame));
+        IconButton(pause, "btnshare", "icon_share", new Vector2(0, -168), 72);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using TumbleCrate.Engine;
+using static TumbleCrate.Content.UiKit;
+
+namespace TumbleCrate.Content;
+
+public static partial class GameContent
+{
+    private static void BuildResults(GameObject root, BattleView view)
+    {
+        var results = Layer(root, "faildPanel", active: false);
+        results.AddComponent<TumbleCrate.Engine.UI.UiImage>().Color = LightDim;
+        view.m_faildPanel = results;
+        var ribbon = Image(results, "ribbon", "UITexture/ribbon", new Vector2(0, 318), new Vector2(400, 110)).GameObject;
+        Caption(ribbon, "label", "GAME OVER", 36, new Vector2(0, 10), new Vector2(340, 50));
+        Card(results, new Vector2(0, 150), new Vector2(440, 250));
+        Text(results, "label", "SCORE", 24, new Vector2(0, 238), new Vector2(300, 32), Ink, bold: false);
+        Text(results, "Text_score", "0", 84, new Vector2(0, 170), new Vector2(400, 100), Ink);
+        Text(results, "Text", "Top:0", 30, new Vector2(0, 88), new Vector2(400, 40), Ink);
+        WideButton(results, "Button", "green", "icon_retry", "RETRY", new Vector2(0, -40), new Vector2(340, 100));
+        var rate = WideButton(results, "Btnrate", "orange", "icon_rate", "RATE +500", new Vector2(0, -156), new Vector2(340, 90));
+        Image(rate, "coin", Coin, new Vector2(138, 3), new Vector2(40, 40));
+        WideButton(results, "btnads2", "blue", "icon_video", "FREE +300", new Vector2(0, -156), new Vector2(340, 90)).SetActive(false);
+        IconButton(results, "btnset", "icon_settings", new Vector2(-200, -326), 80);
+        IconButton(results, "btnshare", "icon_share", new Vector2(-100, -326), 80);
+        IconButton(results, "btnrate2", "icon_rate", new Vector2(0, -326), 80).SetActive(false);
+        IconButton(results, "btnshop", "icon_shop", new Vector2(100, -326), 80);
+        IconButton(results, "btnrank", "icon_rank", new Vector2(200, -326), 80);
+        IconButton(results, "btnhome", "icon_home", new Vector2(-206, 422), 80);
+    }
+}

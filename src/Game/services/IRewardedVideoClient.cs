@@ -1,0 +1,21 @@
+/// <summary>
+/// The advertising mediation client's rewarded videos, as the screens use them. Both events are raised on the
+/// main thread, at any later frame after <see cref="Show"/>, and may arrive while any screen is up.
+/// </summary>
+public interface IRewardedVideoClient
+{
+    /// <summary>Whether a video could be shown now.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Shows a video; its outcome arrives as <see cref="Rewarded"/>, as <see cref="ShowFailed"/>, or as neither when the viewer closes it early.</summary>
+    void Show();
+
+    /// <summary>A video was watched to its end and pays out; the argument names the placement.</summary>
+    event Action<string>? Rewarded;
+
+    /// <summary>A video could not be shown; the argument says why.</summary>
+    event Action<string>? ShowFailed;
+
+    /// <summary>The application lost (true) or regained (false) the foreground.</summary>
+    void NotifyApplicationPause(bool paused);
+}
