@@ -155,14 +155,9 @@ public sealed class ContactTests : IDisposable
         Global.m_isContralTouched = true;
         rotate.setDirection(rotate.moveDir.moveDir_left);
 
-        // The battle view's revive: the grid's contents go back, the cube stands on its cell again.
-        trap.SetActive(false);
+        trap.SetActive(false); // not on the grid: the revive's clearing would not take it
+        s.Revive();
         var t = s.CubeObject.Transform;
-        t.Position = new Vector3(t.Position.X, 0.35f, t.Position.Z);
-        t.Rotation = Quaternion.Identity;
-        Global.m_gameState = game_state.game_state_play;
-        s.CubeObject.SetActive(true);
-        s.Cube.relife();
 
         Assert.True(s.Cube.m_scrollZ);
         Assert.Empty(rotate.m_movequeue);

@@ -77,6 +77,26 @@ public sealed class CubeStage : IDisposable
         chaser.Position = chaser.Position with { Z = BattleView.ParkedChaserZ };
     }
 
+    /// <summary>
+    /// What the battle view's revive does around the cube's own part: the grid's contents go back to the pool,
+    /// every hole is floored, and the cube stands on its cell again, unturned, in play.
+    /// </summary>
+    public void Revive()
+    {
+        var map = Global.m_mapLayer!;
+        foreach (var tile in map.m_tileLayer.m_tiles)
+        {
+            if (tile.m_gameObject is { ActiveSelf: true } content) map.recycleObject(content);
+            if (tile.m_object is { ActiveSelf: false } floor) floor.SetActive(true);
+        }
+        var t = CubeObject.Transform;
+        t.Position = t.Position with { Y = 0.35f };
+        t.Rotation = Quaternion.Identity;
+        Global.m_gameState = game_state.game_state_play;
+        CubeObject.SetActive(true);
+        Cube.relife();
+    }
+
     /// <summary>The in-run view with the steering panel, without starting the run.</summary>
     public void ShowGameView() => Battle.m_gameView.SetActive(true);
 

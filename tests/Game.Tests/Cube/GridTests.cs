@@ -96,7 +96,7 @@ public sealed class GridTests
         s.H.Step(20);
         Assert.Equal(game_state.game_state_falid, Global.m_gameState);
 
-        Revive(s);
+        s.Revive();
 
         var t = s.CubeObject.Transform;
         var cell = Start + new Vector3(0, 0, 0.5f);
@@ -114,23 +114,6 @@ public sealed class GridTests
     }
 
     private static Vector3 QuarterStep(char roll) => roll == 'L' ? new Vector3(-0.5f, 0, 0) : new Vector3(0, 0, 0.5f);
-
-    // The battle view's revive around the cube's own part.
-    private static void Revive(CubeStage s)
-    {
-        var map = Global.m_mapLayer!;
-        foreach (var tile in map.m_tileLayer.m_tiles)
-        {
-            if (tile.m_gameObject is { ActiveSelf: true } content) map.recycleObject(content);
-            if (tile.m_object is { ActiveSelf: false } floor) floor.SetActive(true);
-        }
-        var t = s.CubeObject.Transform;
-        t.Position = new Vector3(t.Position.X, 0.35f, t.Position.Z);
-        t.Rotation = Quaternion.Identity;
-        Global.m_gameState = game_state.game_state_play;
-        s.CubeObject.SetActive(true);
-        s.Cube.relife();
-    }
 
     [Fact]
     public void Forward_rolls_advance_the_rows_only_once_scrolling_has_begun_and_side_rolls_always_shift_columns()
