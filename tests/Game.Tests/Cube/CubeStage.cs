@@ -4,7 +4,6 @@ using TumbleCrate.Engine;
 using TumbleCrate.Engine.Audio;
 using TumbleCrate.Engine.Physics;
 using TumbleCrate.Engine.Rendering;
-using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
 
 namespace TumbleCrate.Game.Tests.Cube;
