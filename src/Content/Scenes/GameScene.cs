@@ -47,6 +47,7 @@ public static partial class GameContent
         BuildTeaching(root, view);
         BuildQuitDialog(root, view);
         BuildLogos(root, view);
+        BindSettingsAndSharing(view);
         engine.Spawn(canvas);
     }
 
@@ -65,11 +66,12 @@ public static partial class GameContent
         return camera;
     }
 
-    // The chaser waits behind the start until a run begins.
+    // The chaser waits out of the way until the first run pulls it up behind the cube.
     private static GameObject ChaserObject()
     {
         var chaser = new GameObject("bigSnake");
-        chaser.Transform.Position = new Vector3(BattleView.RoleStart.X, BattleView.RoleStart.Y, BattleView.ParkedChaserZ);
+        // On the floor: the snake's model rests on its object's height.
+        chaser.Transform.Position = new Vector3(BattleView.RoleStart.X, 0f, BattleView.ParkedChaserZ);
         ChaserModel.Build(chaser);
         return chaser;
     }
