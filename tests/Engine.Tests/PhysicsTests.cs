@@ -131,4 +131,49 @@ public class PhysicsTests
         Assert.Equal(speedAfterASecond, rb.Velocity.Length(), 3);
         Assert.Equal(0f, rb.Velocity.X, 5);
     }
+
+    private sealed class LeaveOnTouch : Component
+    {
+        public int Heard;
+        protected internal override void OnContactBegin(in Contact contact)
+        {
+            Heard++;
+            GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void An_object_leaving_during_delivery_does_not_swallow_other_pairs_contacts()
+    {
+        var e = new GameEngine(new EngineOptions { Seed = 3 });
+        GameObject Box(string name, Vector3 at, bool driven)
+        {
+            var o = e.CreateObject(name);
+            o.Transform.Position = at;
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            if (driven) o.AddComponent<RigidBody>().Constraints = RigidbodyConstraints.FreezeAll;
+            return o;
+        }
+        // Pairs on either side of the leaver's in creation order.
+        var logs = new List<ContactLog>();
+        void Probe(int i)
+        {
+            var o = Box("probe" + i, new Vector3(5 + i * 3, 0, 10), driven: true);
+            logs.Add(o.AddComponent<ContactLog>());
+            Box("wall" + i, new Vector3(5 + i * 3, 0, 10.3f), driven: false).Tag = "trap";
+        }
+        for (var i = 0; i < 3; i++) Probe(i);
+        var leaver = Box("leaver", new Vector3(0, 0, -0.1f), driven: true);
+        var leave = leaver.AddComponent<LeaveOnTouch>();
+        Box("a", new Vector3(0.3f, 0, 0.3f), driven: false);
+        Box("b", new Vector3(-0.3f, 0, 0.3f), driven: false);
+        for (var i = 3; i < 6; i++) Probe(i);
+        Step(e);
+        // Everything touches in the same step.
+        leaver.Transform.Position += new Vector3(0, 0, 0.1f);
+        foreach (var log in logs) log.GameObject.Transform.Position += new Vector3(0, 0, 0.1f);
+        Step(e);
+        Assert.Equal(1, leave.Heard);
+        Assert.All(logs, log => Assert.Equal(new[] { "trap" }, log.Seen));
+    }
 }

@@ -32,6 +32,20 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(-0f)]
+    [InlineData(-360f)]
+    [InlineData(-1e-4f)]
+    public void Angles_that_come_to_zero_read_back_as_plain_zero(float degrees)
+    {
+        var a = Rotations.Normalize(degrees);
+        Assert.Equal(0f, a);
+        Assert.False(float.IsNegative(a), "no negative zero");
+        var t = new GameObject().Transform;
+        t.EulerAngles = new Vector3(90, 0, 0);
+        Assert.Equal("<90, 0, 0>", t.EulerAngles.ToString(null, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
     [InlineData(1, 0, 0, 90f)]
     [InlineData(1, 0, 0, -90f)]
     [InlineData(0, 1, 0, 90f)]

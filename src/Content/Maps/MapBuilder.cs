@@ -148,7 +148,8 @@ internal static class MapBuilder
         fx.LifetimeMax = 0.6f;
         fx.SpeedMin = 0.3f;
         fx.SpeedMax = 0.8f;
-        fx.Direction = new Vector3(0f, 1f, -0.7f);
+        // The cube turns the trail so that its +z points back along the roll.
+        fx.Direction = new Vector3(0f, 1f, 0.7f);
         fx.Spread = 0.5f;
         fx.Gravity = new Vector3(0f, -1.5f, 0f);
         fx.SizeStart = 0.07f;

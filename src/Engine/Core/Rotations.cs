@@ -47,7 +47,8 @@ public static class Rotations
         if (a < 0) a += 360f;
         var whole = MathF.Round(a);
         if (MathF.Abs(a - whole) < 1e-3f) a = whole;
-        return a >= 360f ? a - 360f : a;
+        // Adding zero turns a negative zero into zero, so that angles never read or print as "-0".
+        return a >= 360f ? a - 360f : a + 0f;
     }
 
     /// <summary>Rotation whose +z looks along <paramref name="forward"/> with +y as close to <paramref name="up"/> as possible.</summary>

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingContact> pending = new();
     private readonly Vector3[] pointBuffer = new Vector3[4];
     private float accumulator;
+    private bool delivering;
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -57,7 +58,9 @@ public sealed partial class PhysicsWorld
         bodies.Remove(body);
         body.Park();
         parked.Push(body);
-        // A removed pair reports no end; forget queued contacts of a body that is gone.
+        // A removed pair reports no end; forget queued contacts of a body that is gone. While they are being
+        // delivered the list stays as it is: delivery skips pairs whose body has left.
+        if (delivering) return;
         for (var i = pending.Count - 1; i >= 0; i--)
             if (pending[i].A == collider || pending[i].B == collider) pending.RemoveAt(i);
     }
@@ -81,14 +84,16 @@ public sealed partial class PhysicsWorld
 
     private void Deliver()
     {
+        delivering = true;
         for (var i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
-            if (p.A.IsDestroyed || p.B.IsDestroyed) continue;
+            if (p.A.IsDestroyed || p.B.IsDestroyed || p.A.body is null || p.B.body is null) continue;
             for (var k = 0; k < p.Count; k++) pointBuffer[k] = p.Points[k];
             Notify(p.A, p.B, p.Count);
             Notify(p.B, p.A, p.Count);
         }
+        delivering = false;
         pending.Clear();
     }
 

@@ -19,7 +19,10 @@ public sealed class ParticleEffect : Component
     public bool PlayOnEnable = true;
     public float LifetimeMin = 0.5f, LifetimeMax = 1f;
     public float SpeedMin = 1f, SpeedMax = 2.5f;
-    /// <summary>Main direction of emission; particles spread around it by <see cref="Spread"/> (0 = none, 1 = any direction).</summary>
+    /// <summary>
+    /// Main direction of emission in the object's own axes (it turns with the object); particles spread around
+    /// it by <see cref="Spread"/> (0 = none, 1 = any direction).
+    /// </summary>
     public Vector3 Direction = Vector3.UnitY;
     public float Spread = 0.6f;
     public Vector3 Gravity = new(0, -6f, 0);
@@ -111,7 +114,7 @@ public sealed class ParticleEffect : Component
             ref var p = ref particles[i];
             if (p.Alive) continue;
             var rnd = World.Random;
-            var dir = Vector3.Normalize(Direction.LengthSquared() > 0 ? Direction : Vector3.UnitY);
+            var dir = Vector3.Transform(Vector3.Normalize(Direction.LengthSquared() > 0 ? Direction : Vector3.UnitY), Transform.Rotation);
             var jitter = new Vector3(rnd.Range(-1f, 1f), rnd.Range(-1f, 1f), rnd.Range(-1f, 1f)) * Spread;
             var v = dir + jitter;
             if (v.LengthSquared() < 1e-6f) v = dir;

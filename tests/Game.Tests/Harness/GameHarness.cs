@@ -45,6 +45,7 @@ public sealed partial class GameHarness : IDisposable
         SocialNetwork.Detach();
         GameStateManager.ResetToClassDefaults();
         ForgetGameScene();
+        rotate.ResetToClassDefaults();
     }
 
     public GameEngine Engine { get; }
