@@ -65,11 +65,12 @@ public static partial class GameContent
         return camera;
     }
 
-    // The chaser's behaviour and model are added by the player-cube content; it waits behind the start.
+    // The chaser waits behind the start.
     private static GameObject ChaserObject()
     {
         var chaser = new GameObject("bigSnake");
         chaser.Transform.Position = new Vector3(BattleView.RoleStart.X, BattleView.RoleStart.Y, BattleView.ParkedChaserZ);
+        ChaserModel.Build(chaser);
         return chaser;
     }
 

@@ -45,7 +45,7 @@ public sealed class CubeStage : IDisposable
         Camera = e.Spawn(cam).Transform;
         AudioManager.m_commonPlayer = Player;
 
-        var battle = e.CreateObject("BattleView").AddComponent<BattleView>();
+        var battle = BattleViewForTheCube(e);
         battle.m_mapPrefabs = MapPaths;
         battle.m_eftWater = e.Instantiate(Template(RoleCatalogue.WaterSplashPath));
         battle.m_deadEft = e.Instantiate(Template(RoleCatalogue.DeathEffectPath)).GetComponent<ParticleEffect>();
@@ -140,6 +140,34 @@ public sealed class CubeStage : IDisposable
         }
         map.m_tileLayer = layer;
         return root;
+    }
+
+    // The real battle view with the texts and panels the cube's flows reach (score, coins, the revive offer that
+    // opens a second after a death). Its object stays inactive, so it never starts its menus or loads a map.
+    private static BattleView BattleViewForTheCube(GameEngine e)
+    {
+        var root = new GameObject("BattleView");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>();
+        var battle = root.AddComponent<BattleView>();
+        battle.m_scoreText = UiChild(root, "score").AddComponent<UiText>();
+        battle.m_gloeText = UiChild(root, "gold").AddComponent<UiText>();
+        battle.m_gameView = UiChild(root, "gameView");
+        var offer = UiChild(battle.m_gameView, "Panel");
+        UiChild(offer, "Image_gold");
+        UiChild(offer, "Image_ads");
+        battle.m_txtRelifeTime = UiChild(offer, "time").AddComponent<UiText>();
+        UiChild(battle.m_gameView, "pausePanel");
+        e.Spawn(root);
+        return battle;
+    }
+
+    private static GameObject UiChild(GameObject parent, string name)
+    {
+        var o = new GameObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.AddComponent<RectTransform>();
+        return o;
     }
 
     private static GameObject SteeringPanel(GameEngine e)
