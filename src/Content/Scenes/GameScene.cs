@@ -47,6 +47,7 @@ public static partial class GameContent
         BuildTeaching(root, view);
         BuildQuitDialog(root, view);
         BuildLogos(root, view);
+        BindEndOfRun(view);
         engine.Spawn(canvas);
     }
 

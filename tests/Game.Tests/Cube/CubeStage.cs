@@ -48,7 +48,7 @@ public sealed class CubeStage : IDisposable
         var battle = BattleViewForTheCube(e);
         battle.m_mapPrefabs = MapPaths;
         battle.m_eftWater = e.Instantiate(Template(RoleCatalogue.WaterSplashPath));
-        battle.m_deadEft = e.Instantiate(Template(RoleCatalogue.DeathEffectPath)).GetComponent<ParticleEffect>();
+        battle.m_deadEft = e.Instantiate(Template(RoleCatalogue.DeathEffectPath)).GetComponent<ParticleEffect>()!;
         BattleView.s_instance = battle;
         Battle = battle;
 
