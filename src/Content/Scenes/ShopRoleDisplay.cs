@@ -10,7 +10,7 @@ namespace TumbleCrate.Content;
 /// </summary>
 public sealed class ShopRoleDisplay : Component
 {
-    private static readonly Vector4 Locked = new(0.45f, 0.45f, 0.5f, 1f);
+    private static readonly Vector4 Locked = new(0.62f, 0.62f, 0.68f, 1f);
 
     public int Role;
     /// <summary>Resource path of the role's cube template.</summary>
