@@ -108,7 +108,8 @@ public sealed class EndOfRunStage : IDisposable
         if (!View.m_gameView.ActiveSelf) StartRun();
         Global.Score = score;
         DieAndWait();
-        if (Offer.ActiveSelf) Press(Offer, "btnclose");
+        // Given up between frames, so that the results screen's first frame is the next one.
+        if (Offer.ActiveSelf) View.keyExitRelife();
         Assert.True(Results.ActiveSelf, "the results screen should be up");
     }
 
