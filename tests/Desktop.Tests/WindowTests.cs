@@ -35,8 +35,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void The_program_runs_its_frames_exits_with_0_and_saves_the_last_frame()
     {
         var shot = work.File("last.png");
-        // 150 fixed frames stay inside the splash (it hands over to "GameScene" at 3 s); raise to 300 once that scene is registered.
-        if (Run(WindowRun.Program, "--frames", "150", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot) is not { } run) return;
+        // 300 fixed frames reach the game scene (the splash hands over to it at 3 s) and its menu.
+        if (Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot) is not { } run) return;
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         var frame = PngImage.Load(shot);

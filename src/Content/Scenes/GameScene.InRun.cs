@@ -12,7 +12,9 @@ public static partial class GameContent
         var game = Layer(root, "gameView", active: false);
         view.m_gameView = game;
         // Under everything else of the run: presses that reach it steer the cube.
-        Layer(game, "touchPanel").AddComponent<UiImage>().Color = Vector4.Zero;
+        var steering = Layer(game, "touchPanel");
+        steering.AddComponent<UiImage>().Color = Vector4.Zero;
+        steering.AddComponent<touchPanel>();
         var score = Caption(game, "score", "0", 72, new Vector2(0, 392), new Vector2(320, 96));
         view.m_scoreText = score;
         IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause));

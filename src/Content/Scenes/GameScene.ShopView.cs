@@ -32,24 +32,21 @@ public static partial class GameContent
     {
         var view = shop.AddComponent<ShopView>();
         view.m_oftX = ShopRoleSpacing;
-        foreach (var role in Find(shop, "roles").Transform.Children) view.m_roles.Add(role.GameObject);
-        view.m_txt = Find(shop, "txt").GetComponent<UiText>()!;
+        foreach (var role in Child(shop, "roles").Transform.Children) view.m_roles.Add(role.GameObject);
+        view.m_txt = Child(shop, "txt").GetComponent<UiText>()!;
 
-        var buy = Find(shop, "btnbuy");
-        var price = Find(shop, "price");
+        var buy = Child(shop, "btnbuy");
+        var price = Child(shop, "price");
         price.Transform.SetParent(buy.Transform, keepWorld: false);
         price.Transform.LocalPosition = new Vector3(0, 108, 0);
-        view.m_priceText = Find(price, "priceText").GetComponent<UiText>()!;
+        view.m_priceText = Child(price, "priceText").GetComponent<UiText>()!;
 
         view.m_buyBtn = buy.Bind(view, nameof(ShopView.keyBuy)).GetComponent<UiButton>()!;
-        view.m_selectedBtn = Find(shop, "btnselected").Bind(view, nameof(ShopView.keySelected)).GetComponent<UiButton>()!;
-        view.m_playBtn = Find(shop, "btnplay").Bind(view, nameof(ShopView.keyPlay)).GetComponent<UiButton>()!;
-        Find(shop, "btnleft").Bind(view, nameof(ShopView.keyLeft));
-        Find(shop, "btnright").Bind(view, nameof(ShopView.keyRight));
-        Find(shop, "btnvedio").Bind(view, nameof(ShopView.keyVedio));
-        Find(shop, "btnexit").Bind(view, nameof(ShopView.keyExit));
+        view.m_selectedBtn = Child(shop, "btnselected").Bind(view, nameof(ShopView.keySelected)).GetComponent<UiButton>()!;
+        view.m_playBtn = Child(shop, "btnplay").Bind(view, nameof(ShopView.keyPlay)).GetComponent<UiButton>()!;
+        Child(shop, "btnleft").Bind(view, nameof(ShopView.keyLeft));
+        Child(shop, "btnright").Bind(view, nameof(ShopView.keyRight));
+        Child(shop, "btnvedio").Bind(view, nameof(ShopView.keyVedio));
+        Child(shop, "btnexit").Bind(view, nameof(ShopView.keyExit));
     }
-
-    private static GameObject Find(GameObject parent, string name) =>
-        parent.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"'{parent.Name}' has no child '{name}'.");
 }

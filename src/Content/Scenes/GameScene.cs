@@ -47,6 +47,7 @@ public static partial class GameContent
         BuildTeaching(root, view);
         BuildQuitDialog(root, view);
         BuildLogos(root, view);
+        BindSettingsAndSharing(view);
         BindEndOfRun(view);
         engine.Spawn(canvas);
     }
@@ -66,7 +67,7 @@ public static partial class GameContent
         return camera;
     }
 
-    // The chaser waits behind the start.
+    // The chaser waits out of the way until the first run pulls it up behind the cube.
     private static GameObject ChaserObject()
     {
         var chaser = new GameObject("bigSnake");

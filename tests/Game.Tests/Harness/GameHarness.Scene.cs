@@ -3,7 +3,6 @@ using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Audio;
 using TumbleCrate.Engine.Content;
-using TumbleCrate.Engine.Rendering;
 using TumbleCrate.Engine.UI;
 
 namespace TumbleCrate.Game.Tests.Harness;
@@ -12,8 +11,7 @@ public sealed partial class GameHarness
 {
     /// <summary>
     /// Builds the real "GameScene" headless: the game's content with the packaged assets when the test output
-    /// carries them (else stand-in pictures and clips under the same paths), then loads the scene. Map, role and
-    /// effect templates that the content does not provide are stood in for by plain ones.
+    /// carries them (else stand-in pictures and clips under the same paths), then loads the scene.
     /// </summary>
     public void LoadGameScene()
     {
@@ -23,7 +21,6 @@ public sealed partial class GameHarness
             FakeAssets.Register(Engine.Resources);
             GameContent.RegisterDesignData(Engine);
         }
-        StandInTemplates.RegisterMissing(Engine.Resources);
         Engine.LoadSceneNow(LogoView.GameScene);
     }
 
@@ -72,37 +69,5 @@ internal static class FakeAssets
     {
         foreach (var clip in Clips) resources.Register("audios/" + clip, new AudioClip(clip, "audios/" + clip, 0.2f));
         foreach (var path in Pictures) resources.Register(path, new Picture(path, path + ".png", 64, 64));
-    }
-}
-
-/// <summary>Plain templates under the content's paths that the content does not fill yet.</summary>
-internal static class StandInTemplates
-{
-    public static void RegisterMissing(ResourceRegistry resources)
-    {
-        foreach (var path in MapCatalogue.Paths) Missing(resources, path, Map);
-        foreach (var path in RoleCatalogue.Paths) Missing(resources, path, () => new GameObject("role"));
-        Missing(resources, RoleCatalogue.WaterSplashPath, () => Effect("eft_water"));
-        Missing(resources, RoleCatalogue.DeathEffectPath, () => Effect("eft_dead"));
-    }
-
-    private static void Missing(ResourceRegistry resources, string path, Func<GameObject> make)
-    {
-        if (!resources.Contains(path)) resources.Register(path, make());
-    }
-
-    private static GameObject Map()
-    {
-        var map = new GameObject("map");
-        map.AddComponent<MapLayer>().m_runEft = new GameObject("eft_run");
-        return map;
-    }
-
-    private static GameObject Effect(string name)
-    {
-        var o = new GameObject(name);
-        o.AddComponent<ParticleEffect>();
-        o.SetActive(false);
-        return o;
     }
 }

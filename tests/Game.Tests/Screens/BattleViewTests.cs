@@ -153,28 +153,8 @@ public sealed class BattleViewTests : IDisposable
     public void The_main_menu_entrance_jumps_each_button_away_and_eases_it_back_with_an_overshoot(string name, Axis axis, float offset, float delay)
     {
         Started();
-        var button = Menu(name).Transform;
-        var rest = button.LocalPosition;
-
-        View.showMainViewAction();
-        Assert.Equal(rest + Offset(axis, offset), button.LocalPosition);
-        if (delay > 0)
-        {
-            h.StepSeconds(delay - 0.02f);
-            Assert.Equal(rest + Offset(axis, offset), button.LocalPosition);
-        }
-        var passed = false;
-        for (var frame = 0; frame < 40; frame++)
-        {
-            h.Step();
-            passed |= Math.Sign(button.LocalPosition.Y - rest.Y) == -Math.Sign(offset);
-        }
-
-        Assert.True(passed, "the out-back ease should carry the button past its rest place");
-        Assert.Equal(rest, button.LocalPosition);
+        h.AssertEntrance(Menu(name).Transform, axis, offset, delay, View.showMainViewAction);
     }
-
-    private static Vector3 Offset(Axis axis, float d) => axis == Axis.X ? new Vector3(d, 0, 0) : new Vector3(0, d, 0);
 
     [Fact]
     public void A_second_entrance_during_the_first_takes_the_momentary_places_as_rest()

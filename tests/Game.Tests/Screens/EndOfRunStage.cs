@@ -20,8 +20,7 @@ public sealed class EndOfRunStage : IDisposable
         HostBridge.AttachStandIn(H.Engine, Host);
         Ads = Assert.IsType<VideoAdOverlay>(RewardedVideo.Client);
         Ads.m_seconds = 1;
-        // Past the splash logos, which take every press while they are up.
-        H.StepSeconds(2.1f);
+        H.PastTheLogos();
     }
 
     public GameHarness H { get; }
@@ -43,16 +42,8 @@ public sealed class EndOfRunStage : IDisposable
     /// <summary>Host toasts and analytics events in one list, in the order they were sent.</summary>
     public IEnumerable<string> HostCalls => Host.Calls.Select(c => c.Method == "tdEvent" ? $"event {c.Args[0]}" : $"{c.Method} {string.Join(",", c.Args)}");
 
-    /// <summary>Texts of the toasts on screen now.</summary>
-    public IEnumerable<string> Toasts
-    {
-        get
-        {
-            var texts = new List<UiText>();
-            View.GameObject.GetComponentsInChildren(texts);
-            return texts.Where(t => t.GameObject.Name == "toastText" && !t.GameObject.IsDestroyed).Select(t => t.Text);
-        }
-    }
+    /// <summary>Texts of the battle view's toasts on screen now.</summary>
+    public IEnumerable<string> Toasts => View.Messages();
 
     public rotate Cube => Global.m_role!.GetComponent<rotate>()!;
 

@@ -73,30 +73,8 @@ public sealed class ResultsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Entrance))]
-    public void Each_button_jumps_away_and_eases_back_with_an_overshoot_after_its_delay(string name, Axis axis, float offset, float delay)
-    {
-        var button = Child(s.Results, name).Transform;
-        var rest = button.LocalPosition;
-        var away = axis == Axis.X ? rest with { X = rest.X + offset } : rest with { Y = rest.Y + offset };
-
-        s.EndRunWith(5);
-
-        AssertAt(away, button);
-        if (delay > 0)
-        {
-            H.StepSeconds(delay - 0.02f);
-            AssertAt(away, button);
-        }
-        var overshoot = false;
-        for (var i = 0; i < 40; i++)
-        {
-            H.Step();
-            var p = axis == Axis.X ? button.LocalPosition.X - rest.X : button.LocalPosition.Y - rest.Y;
-            overshoot |= MathF.Sign(p) == -MathF.Sign(offset) && MathF.Abs(p) > 1f;
-        }
-        Assert.True(overshoot, $"{name} should overshoot its place");
-        AssertAt(rest, button);
-    }
+    public void Each_button_jumps_away_and_eases_back_with_an_overshoot_after_its_delay(string name, Axis axis, float offset, float delay) =>
+        H.AssertEntrance(Child(s.Results, name).Transform, axis, offset, delay, () => s.EndRunWith(5));
 
     private static void AssertAt(Vector3 expected, Transform t) =>
         Assert.True(Vector3.Distance(expected, t.LocalPosition) < 0.01f, $"{t.GameObject.Name} is at {t.LocalPosition}, not {expected}");
