@@ -24,7 +24,7 @@ public static partial class GameContent
         for (var i = 0; i < RoleCatalogue.Count; i++)
         {
             var tile = Image(roles.GameObject, "role_" + i, Panel, new Vector2(ShopRoleSpacing * (i - 1), 0), new Vector2(200, 200), PanelCorner, takesPointer: true);
-            Image(tile.GameObject, "face", "Textures/face_" + i, Vector2.Zero, new Vector2(150, 150));
+            RolePreview(tile.GameObject, i);
         }
 
         IconButton(shop, "btnleft", "arrow_left", new Vector2(-150, 0), 80);
@@ -39,5 +39,6 @@ public static partial class GameContent
         WideButton(shop, "btnselected", "blue", null, "SELECT", action, new Vector2(300, 96));
         Button(shop, "btnplay", "UITexture/btn_play", action, new Vector2(240, 106));
         WideButton(shop, "btnvedio", "green", "icon_video", "+300 FREE", new Vector2(0, -304), new Vector2(300, 84));
+        AttachShopView(shop);
     }
 }

@@ -48,6 +48,7 @@ public static partial class GameContent
         BuildQuitDialog(root, view);
         BuildLogos(root, view);
         BindSettingsAndSharing(view);
+        BindEndOfRun(view);
         engine.Spawn(canvas);
     }
 

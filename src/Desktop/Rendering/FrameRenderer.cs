@@ -18,6 +18,7 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly TextureCache textures;
     private readonly SceneRenderer scene;
+    private readonly ModelViewRenderer models;
     private readonly UiRenderer ui;
     private RenderTexture2D target;
     private Letterbox layout;
@@ -26,7 +27,8 @@ internal sealed class FrameRenderer : IDisposable
     {
         textures = new TextureCache(engine.Resources, log);
         scene = new SceneRenderer(textures);
-        ui = new UiRenderer(textures, fonts);
+        models = new ModelViewRenderer(scene);
+        ui = new UiRenderer(textures, fonts, models);
     }
 
     /// <summary>Where the logical screen sat in the window in the last frame.</summary>
@@ -35,6 +37,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(GameEngine engine)
     {
         Fit(GetScreenWidth(), GetScreenHeight());
+        models.Render(engine, layout.Scale);
         BeginTextureMode(target);
         // Blend colour as usual but keep the target opaque, so see-through UI does not punch holes in the frame.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
@@ -102,6 +105,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) UnloadRenderTexture(target);
+        models.Dispose();
         scene.Dispose();
         textures.Dispose();
     }

@@ -39,17 +39,28 @@ internal sealed class SceneRenderer : IDisposable
         Collect(engine);
 
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        BeginMode3D(View(camera));
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.Scalef(-1, 1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetCullFace(0);
+        BeginMirrored3D(View(camera));
 
         for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
         for (var i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
         for (var i = 0; i < particles.Count; i++) DrawParticles(particles[i]);
 
-        // Particles sit in raylib's batch: draw them while the mirror's culling is still set.
+        EndMirrored3D();
+    }
+
+    /// <summary>Starts a 3D view of the game's left-handed world: +x shows on the right.</summary>
+    public static void BeginMirrored3D(Camera3D view)
+    {
+        BeginMode3D(view);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+    }
+
+    public static void EndMirrored3D()
+    {
+        // Whatever sits in raylib's batch is drawn while the mirror's culling is still set.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
@@ -93,11 +104,15 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private void DrawMesh(MeshRenderer m)
+    private void DrawMesh(MeshRenderer m) => DrawMesh(m, m.Transform.LocalToWorld, Vector4.One);
+
+    /// <summary>One mesh at a placement of the caller's, its colour multiplied by <paramref name="tint"/>.</summary>
+    public void DrawMesh(MeshRenderer m, in Matrix4x4 placement, Vector4 tint)
     {
-        if (m.Color.W <= 0f) return;
+        var color = m.Color * tint;
+        if (color.W <= 0f) return;
         var texture = m.Texture is { } path ? textures.Get(path) ?? material.White : material.White;
-        material.Draw(meshes[m.Mesh], m.Transform.LocalToWorld, Colors.ToColor(m.Color), texture, m.Unlit);
+        material.Draw(meshes[m.Mesh], placement, Colors.ToColor(color), texture, m.Unlit);
     }
 
     private static void DrawParticles(ParticleEffect effect)

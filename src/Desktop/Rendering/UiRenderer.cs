@@ -18,11 +18,13 @@ internal sealed class UiRenderer
 
     private readonly TextureCache textures;
     private readonly FontSet fonts;
+    private readonly ModelViewRenderer models;
 
-    public UiRenderer(TextureCache textures, FontSet fonts)
+    public UiRenderer(TextureCache textures, FontSet fonts, ModelViewRenderer models)
     {
         this.textures = textures;
         this.fonts = fonts;
+        this.models = models;
     }
 
     /// <param name="engine">The world whose canvases are drawn.</param>
@@ -50,6 +52,7 @@ internal sealed class UiRenderer
             {
                 case UiImage { IsDestroyed: false } image: DrawImage(image); break;
                 case UiText { IsDestroyed: false } text: DrawText(text); break;
+                case UiModelView { IsDestroyed: false } model: DrawModel(model); break;
             }
         }
         var children = t.Children;
@@ -80,6 +83,14 @@ internal sealed class UiRenderer
         }
         if (image.PreserveAspect) dest = Fit(dest, texture.Width, texture.Height);
         DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    // Drawn before the frame as a square picture, stored bottom-up like every render target.
+    private void DrawModel(UiModelView view)
+    {
+        if (models.PictureOf(view) is not { } picture) return;
+        var dest = Fit(Flip(view.Rect.ScreenRect), picture.Width, picture.Height);
+        DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), dest, Vector2.Zero, 0, Color.White);
     }
 
     /// <summary>The largest rectangle of the picture's aspect inside <paramref name="r"/>, centred.</summary>

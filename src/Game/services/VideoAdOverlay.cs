@@ -32,6 +32,7 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
 
     public event Action<string>? Rewarded;
     public event Action<string>? ShowFailed;
+    public event Action? Closed;
 
     public bool IsAvailable => m_available && !m_showing;
 
@@ -89,6 +90,7 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
         m_showing = false;
         m_screen.SetActive(false);
         if (paid) World.MainThread.Post(() => Rewarded?.Invoke(Placement));
+        World.MainThread.Post(() => Closed?.Invoke());
     }
 
     private void showProgress()

@@ -69,6 +69,7 @@ public partial class BattleView : BaseUI
         var ads = RewardedVideo.Client;
         ads.Rewarded += placement => RewardedVideoAdRewardedEvent(placement);
         ads.ShowFailed += error => RewardedVideoAdShowFailedEvent(error);
+        ads.Closed += () => RewardedVideoAdClosedEvent();
     }
 
     protected override void OnStart()
@@ -101,6 +102,7 @@ public partial class BattleView : BaseUI
     partial void socialApplicationPause(bool pauseStatus);
     partial void RewardedVideoAdRewardedEvent(string placement);
     partial void RewardedVideoAdShowFailedEvent(string error);
+    partial void RewardedVideoAdClosedEvent();
     partial void updateRelifeCountdown();
 
     public void removeLogo()
@@ -139,6 +141,7 @@ public partial class BattleView : BaseUI
         if (World.Preferences.GetInt("isteach", 0) != 0)
         {
             m_mainView.SetActive(false);
+            resetRelifeCounts();
             Global.m_gameState = game_state.game_state_play;
             Global.Score = 0;
             m_gameView.SetActive(true);

@@ -42,6 +42,7 @@ public sealed partial class GameHarness
     {
         BattleView.s_instance = null;
         RewardedVideo.Register(null);
+        ShopView.ResetToClassDefaults();
     }
 }
 

@@ -95,13 +95,14 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void Every_bound_button_calls_a_handler_of_the_view_or_the_video_client()
+    public void Every_bound_button_calls_a_handler_of_the_view_the_shop_or_the_video_client()
     {
         var buttons = new List<UiButton>();
         foreach (var root in h.Engine.RootObjects) root.GetComponentsInChildren(buttons);
         var bound = buttons.Where(b => b.Handler is not null).ToList();
         Assert.Contains(bound, b => b.GameObject.Name == "btnstart" && b.Handler == nameof(BattleView.keyStart));
-        Assert.All(bound, b => Assert.True(b.Target == View || b.Target is VideoAdOverlay, $"{b.GameObject.Name} is bound to {b.Target}"));
+        var shop = View.m_shopPanel.GetComponent<ShopView>();
+        Assert.All(bound, b => Assert.True(b.Target == View || b.Target == shop || b.Target is VideoAdOverlay, $"{b.GameObject.Name} is bound to {b.Target}"));
     }
 
     [Fact]

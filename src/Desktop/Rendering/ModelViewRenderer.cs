@@ -1,0 +1,111 @@
+using System.Numerics;
+using Raylib_cs;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.Rendering;
+using TumbleCrate.Engine.UI;
+using static Raylib_cs.Raylib;
+using Transform = TumbleCrate.Engine.Transform;
+
+namespace TumbleCrate.Desktop.Rendering;
+
+/// <summary>
+/// Draws the object of every model view on an active canvas into a square picture of the view's own, before the
+/// frame (a render target cannot be drawn into while another is bound), so the UI then shows it as a picture. Each
+/// picture is drawn at twice the size the view can take in the window, for smooth edges, on a see-through ground;
+/// pictures of views not drawn in a frame are released.
+/// </summary>
+internal sealed class ModelViewRenderer : IDisposable
+{
+    private const int Supersample = 2;
+    private const float NearClip = 0.05f, FarClip = 50f;
+    private static readonly Color Ground = new(255, 255, 255, 0);
+
+    private readonly SceneRenderer scene;
+    private readonly Dictionary<UiModelView, Preview> previews = new();
+    private readonly List<UiModelView> released = new();
+    private int frame;
+
+    private sealed class Preview
+    {
+        public RenderTexture2D Target;
+        public int Size;
+        public int Frame;
+    }
+
+    public ModelViewRenderer(SceneRenderer scene) => this.scene = scene;
+
+    /// <param name="engine">The world whose canvases are searched.</param>
+    /// <param name="scale">Window pixels per logical pixel.</param>
+    public void Render(GameEngine engine, float scale)
+    {
+        frame++;
+        var canvases = engine.Ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].GameObject.ActiveInHierarchy) Walk(canvases[i].Transform, scale);
+        Release(stale: true);
+    }
+
+    /// <summary>The picture drawn for <paramref name="view"/> this frame, or null.</summary>
+    public Texture2D? PictureOf(UiModelView view) =>
+        previews.TryGetValue(view, out var p) && p.Frame == frame ? p.Target.Texture : null;
+
+    private void Walk(Transform t, float scale)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiModelView { IsDestroyed: false, Model: not null } view && view.Color.W > 0f) Draw(view, scale);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], scale);
+    }
+
+    private void Draw(UiModelView view, float scale)
+    {
+        // Sized by the view's own rectangle, not its momentary scale, so a view that grows and shrinks keeps its picture.
+        var own = view.Rect.Size;
+        var size = Math.Max(8, (int)MathF.Ceiling(MathF.Min(own.X, own.Y) * scale * Supersample));
+        if (!previews.TryGetValue(view, out var p)) previews[view] = p = new Preview();
+        if (p.Size != size)
+        {
+            if (p.Target.Id != 0) UnloadRenderTexture(p.Target);
+            p.Target = LoadRenderTexture(size, size);
+            SetTextureFilter(p.Target.Texture, TextureFilter.Bilinear);
+            p.Size = size;
+        }
+        p.Frame = frame;
+
+        BeginTextureMode(p.Target);
+        ClearBackground(Ground);
+        Rlgl.SetClipPlanes(NearClip, FarClip);
+        SceneRenderer.BeginMirrored3D(new Camera3D(view.Eye, view.Focus, Vector3.UnitY, UiModelView.FieldOfView, CameraProjection.Perspective));
+        DrawParts(view, view.Model!.Transform);
+        SceneRenderer.EndMirrored3D();
+        EndTextureMode();
+    }
+
+    private void DrawParts(UiModelView view, Transform t)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer { IsDestroyed: false } mesh) scene.DrawMesh(mesh, view.PartMatrix(t), view.Color);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) DrawParts(view, children[i]);
+    }
+
+    private void Release(bool stale)
+    {
+        released.Clear();
+        foreach (var (view, p) in previews)
+            if (!stale || p.Frame != frame) released.Add(view);
+        foreach (var view in released)
+        {
+            UnloadRenderTexture(previews[view].Target);
+            previews.Remove(view);
+        }
+    }
+
+    public void Dispose() => Release(stale: false);
+}
