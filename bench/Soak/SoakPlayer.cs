@@ -21,6 +21,7 @@ internal sealed class SoakPlayer
     private readonly List<Step> steps = new();
     private readonly List<UiButton> buttons = new();
     private int framesUntilNext;
+    private GameObject? lastView;
     private int wait;
 
     public SoakPlayer(PlaySession session, int seed)
@@ -52,6 +53,15 @@ internal sealed class SoakPlayer
             step.Act(engine);
             wait = step.FramesAfter;
             return;
+        }
+        var view = BattleView.s_instance;
+        if (view is not null && view.m_curView != lastView)
+        {
+            lastView = view.m_curView;
+            session.Pilot.Release(engine);
+            if (lastView == view.m_mainView) OnMenu(view);
+            else if (lastView == view.m_faildPanel) OnResults(view);
+            if (steps.Count > 0) return;
         }
         if (--framesUntilNext <= 0)
         {
@@ -92,26 +102,38 @@ internal sealed class SoakPlayer
                 Count("back key");
                 PressKey(Key.Escape, Frames(0.3f + random.NextSingle() * 2f));
                 break;
-            case < 70 when view.m_faildPanel.ActiveSelf && Bound(Find(view.m_faildPanel, "btnhome")) && roll % 2 == 0:
-                Count("back to the menu from the results");
-                TapOn(Find(view.m_faildPanel, "btnhome"), Frames(0.5f));
-                break;
             case < 70 when Global.m_gameState == game_state.game_state_falid:
                 Count("waits after a death");
                 Wait(Frames(random.NextSingle() * 12f));
                 break;
-            case < 82 when Global.m_gameState == game_state.game_state_ready && view.m_mainView.ActiveSelf:
-                Visit(view.m_shopPanel, Find(view.m_mainView, "btnshop"), "btnexit", "shop visits");
-                break;
-            case < 90 when view.m_mainView.ActiveSelf || view.m_faildPanel.ActiveSelf:
-                var from = view.m_mainView.ActiveSelf ? view.m_mainView : view.m_faildPanel;
-                Visit(view.m_setView, Find(from, "btnset"), "btnclose", "settings visits");
-                break;
             default:
                 Count("button storms");
-                PressAnyButtons(view, random.Next(3, 12));
+                PressAnyButtons(random.Next(3, 12));
                 break;
         }
+    }
+
+    // Once the menu has made its entrance: a look into the shop or the settings now and then, else the pilot starts a run.
+    private void OnMenu(BattleView view)
+    {
+        Wait(Frames(0.8f));
+        var roll = random.Next(100);
+        if (roll < 30) Visit(view.m_shopPanel, Find(view.m_mainView, "btnshop"), "btnexit", "shop visits from the menu");
+        else if (roll < 50) Visit(view.m_setView, Find(view.m_mainView, "btnset"), "btnback", "settings visits from the menu");
+    }
+
+    // The results: back to the menu, into the shop or the settings now and then, else the pilot retries.
+    private void OnResults(BattleView view)
+    {
+        Wait(Frames(0.8f));
+        var roll = random.Next(100);
+        if (roll < 30 && Bound(Find(view.m_faildPanel, "btnhome")))
+        {
+            Count("back to the menu from the results");
+            TapOn(Find(view.m_faildPanel, "btnhome"), Frames(0.5f));
+        }
+        else if (roll < 45) Visit(view.m_shopPanel, Find(view.m_faildPanel, "btnshop"), "btnexit", "shop visits from the results");
+        else if (roll < 55) Visit(view.m_setView, Find(view.m_faildPanel, "btnset"), "btnback", "settings visits from the results");
     }
 
     // Opens a panel, presses its buttons at random, and closes it, but only where the panel can be closed again.
@@ -144,11 +166,11 @@ internal sealed class SoakPlayer
         input.ReportPointerUp(at);
     }
 
-    // Presses shown buttons of every screen in quick succession, in the middle of whatever is moving.
-    private void PressAnyButtons(BattleView view, int presses)
+    // Presses shown buttons of every screen, the outside services' included, in quick succession, in the middle of
+    // whatever is moving.
+    private void PressAnyButtons(int presses)
     {
-        var canvas = view.GameObject.Transform.Parent?.GameObject ?? view.GameObject;
-        for (var i = 0; i < presses; i++) steps.Add(new Step(e => PressOneOf(canvas), random.Next(1, 10)));
+        for (var i = 0; i < presses; i++) steps.Add(new Step(e => PressOneOf(e.RootObjects[random.Next(e.RootObjects.Count)]), random.Next(1, 10)));
     }
 
     private static bool Bound(GameObject? button) => button?.GetComponent<UiButton>() is { Target: not null, Handler: not null };

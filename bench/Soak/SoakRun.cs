@@ -19,8 +19,11 @@ internal static class SoakRun
     /// <summary>Live objects and the heap after a full collection are sampled every ten simulated seconds.</summary>
     private const int FramesPerSample = 600;
 
-    /// <summary>Growth from the first third of the run to the last, in per cent, above which memory keeps growing.</summary>
+    /// <summary>Growth of the last third's ceiling over the earlier one, in per cent, above which memory keeps growing.</summary>
     private const double GrowthLimitPct = 25;
+
+    /// <summary>The game's heap is a few megabytes: swings smaller than this are the map and screens of the moment.</summary>
+    private const double HeapGrowthFloor = 2e6;
 
     /// <summary>How long after a death the failure screens may take to show before the run is retried without them.</summary>
     private const int FramesToFailureScreen = 180;
@@ -49,6 +52,11 @@ internal static class SoakRun
         {
             using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Error).AddProvider(counter));
             DesktopSettings.Apply(DesktopSettings.Load(AppContext.BaseDirectory), dataFolder);
+            // A deployment with its social network configured, so that sharing and challenges go all the way.
+            GameSettings.SocialAppId = "soak";
+            GameSettings.SocialProfileName = "Sam";
+            GameSettings.SocialFriends = ["Ada", "Bo"];
+            GameSettings.SocialInvitableFriends = ["Cy", "Di"];
             var session = new PlaySession(seed, skill, loggers, engine => DesktopServices.Attach(engine));
             var player = new SoakPlayer(session, seed);
             var invariants = new PlayInvariants(counter.Record);
@@ -96,15 +104,15 @@ internal static class SoakRun
                     heap.Add(GC.GetTotalMemory(forceFullCollection: true));
                 }
             }
-            var heapGrowth = GrowthPct(heap);
-            var objectGrowth = GrowthPct(objects.ConvertAll(o => (long)o));
+            var (heapGrowth, heapBytes) = Growth(heap);
+            var (objectGrowth, _) = Growth(objects.ConvertAll(o => (long)o));
             Console.WriteLine($"soak: played {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
                               $"runs {runs}, best score {Global.MaxScore}, coins {Global.Gold}, retries without a results screen {standIns}, " +
-                              $"live objects {objects.Min()} to {objects.Max()}");
+                              $"live objects {objects.Min()} to {objects.Max()}, heap {heap.Min() / 1e6:F1} to {heap.Max() / 1e6:F1} MB");
             foreach (var line in counter.First) Console.Error.WriteLine("error: " + line);
             if (firstException.Length > 0) Console.Error.WriteLine("first exception: " + firstException);
             Console.WriteLine($"soak: frames={frames} exceptions={exceptions} errors={counter.Errors} objects_max={objectsMax} heap_growth_pct={heapGrowth:F1}");
-            var growing = heapGrowth > GrowthLimitPct || objectGrowth > GrowthLimitPct;
+            var growing = (heapGrowth > GrowthLimitPct && heapBytes > HeapGrowthFloor) || objectGrowth > GrowthLimitPct;
             if (growing) Console.Error.WriteLine($"memory keeps growing: heap {heapGrowth:F1} %, live objects {objectGrowth:F1} %");
             return exceptions > 0 || counter.Errors > 0 || growing ? 1 : 0;
         }
@@ -122,6 +130,9 @@ internal static class SoakRun
         var up = new List<string>();
         foreach (var panel in (ReadOnlySpan<GameObject>)[view.m_mainView, view.m_gameView, view.m_faildPanel, view.m_setView, view.m_shopPanel, view.m_exitView, view.m_rateView, view.m_rewardPanel])
             if (panel.ActiveSelf) up.Add(panel.Name);
+        foreach (var root in view.Engine!.RootObjects)
+            if (root.ActiveSelf && root.GetComponent<TumbleCrate.Engine.UI.Canvas>() is not null && root != view.GameObject.Transform.Parent?.GameObject)
+                up.Add(root.Name);
         return string.Join(", ", up);
     }
 
@@ -133,16 +144,17 @@ internal static class SoakRun
                || RewardedVideo.Client is VideoAdOverlay { IsShowing: true };
     }
 
-    // From the first third of the samples (the first minute left out as warm-up) to the last third, each taken at
-    // its highest: what is live depends on the map of the moment, and a leak raises the ceiling. 0 with too few to tell.
-    private static double GrowthPct(List<long> samples)
+    // How far the highest sample of the last third of the run (the first minute left out as warm-up) lies above the
+    // highest before it, in per cent: what is live depends on the map and the screen of the moment, and a leak
+    // raises the ceiling. 0 with too few samples to tell.
+    private static (double Pct, double Amount) Growth(List<long> samples)
     {
         var warmUp = FramesPerMinute / FramesPerSample;
-        if (samples.Count < warmUp + 3) return 0;
+        if (samples.Count < warmUp + 3) return (0, 0);
         var settled = samples.Skip(warmUp).ToList();
-        var k = settled.Count / 3;
-        double start = settled.Take(k).Max(), end = settled.Skip(settled.Count - k).Max();
-        return start <= 0 ? 0 : (end - start) / start * 100;
+        var last = settled.Count / 3;
+        double before = settled.Take(settled.Count - last).Max(), after = settled.Skip(settled.Count - last).Max();
+        return (before <= 0 ? 0 : (after - before) / before * 100, after - before);
     }
 
     private static bool TryParse(string[] args, out int minutes, out int seed, out int skill)

@@ -31,6 +31,7 @@ public sealed partial class Autopilot
     private Vector3 decidedFor;
     private int framesAtRest;
     private GameObject? cubeObject;
+    private readonly List<UiButton> buttons = new();
     private rotate? cube;
 
     public Autopilot(PilotSkill skill, int seed)
@@ -70,7 +71,7 @@ public sealed partial class Autopilot
             framesUntilPress--;
             return;
         }
-        if (pressScreenButton(view, input)) framesUntilPress = FramesBetweenPresses;
+        if (closeServiceScreen(engine, view, input) || pressScreenButton(view, input)) framesUntilPress = FramesBetweenPresses;
     }
 
     /// <summary>Takes the finger off the screen: a press under way is finished and a steering finger lifted.</summary>
@@ -141,6 +142,25 @@ public sealed partial class Autopilot
         pointer = move == Side.Left ? LeftHalf : RightHalf;
         input.ReportPointerDown(pointer);
         finger = move;
+    }
+
+    // The desktop's screens of the outside services (sign-in, leaderboard, the social network's dialogs) lie over the
+    // game on canvases of their own until closed or cancelled.
+    private bool closeServiceScreen(GameEngine engine, BattleView view, InputState input)
+    {
+        var game = view.Transform;
+        while (game.Parent is { } up) game = up;
+        var roots = engine.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root == game.GameObject || !root.ActiveSelf || root.GetComponent<Canvas>() is null) continue;
+            buttons.Clear();
+            root.GetComponentsInChildren(buttons);
+            foreach (var button in buttons)
+                if (button.Handler is "Close" or "Cancel" && button.GameObject.ActiveInHierarchy) return tap(input, button.GameObject);
+        }
+        return false;
     }
 
     private static bool overlayUp(BattleView view) => view.m_exitView.ActiveSelf || view.m_shopPanel.ActiveSelf;
