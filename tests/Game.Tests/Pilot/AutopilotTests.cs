@@ -114,9 +114,6 @@ public sealed class AutopilotTests
             _ => CubeStage.Piece("crate", "Untagged"),
         };
         using var s = new CubeStage(cells: (CubeStage.StartColumn, CubeStage.StartRow + 2, content));
-        // The stage's battle view has no menus: nothing is open over the run.
-        s.Battle.m_exitView = Closed("exitView");
-        s.Battle.m_shopPanel = Closed("shopPanel");
         s.Play();
         var pilot = new Autopilot(PilotSkill.FromLevel(PilotSkill.MaxLevel), seed: 4);
         var past = CubeStage.StartCell.Z + 3 * 0.5f;
@@ -127,13 +124,6 @@ public sealed class AutopilotTests
         Assert.Equal(game_state.game_state_play, Global.m_gameState);
         Assert.True(s.CubeObject.ActiveSelf);
         Assert.NotEqual(CubeStage.StartCell.X, s.Cube.m_nextPos.X);
-    }
-
-    private static GameObject Closed(string name)
-    {
-        var o = new GameObject(name);
-        o.SetActive(false);
-        return o;
     }
 
     [Theory]
