@@ -165,6 +165,8 @@ public partial class BattleView : BaseUI
 
     public void keyPause()
     {
+        // The button stays on screen in the second between a death and its offer; only a run under way pauses.
+        if (Global.m_gameState != game_state.game_state_play) return;
         Global.m_gameState = game_state.game_state_pause;
         pausePanel.SetActive(true);
         playClick();
