@@ -173,6 +173,8 @@ public sealed partial class Autopilot
         if (view.m_rewardPanel.ActiveSelf) return tap(input, child(child(view.m_rewardPanel, "Image"), "btnok"));
         if (view.m_rateView.ActiveSelf) return tap(input, child(child(view.m_rateView, "Image"), "btnclose"));
         if (view.m_shopPanel.ActiveSelf) return tap(input, child(view.m_shopPanel, "btnexit"));
+        // The settings take the place of the screen they were opened from.
+        if (view.m_setView.ActiveSelf) return tap(input, child(view.m_setView, "btnback"));
         var teaching = view.m_teachPane;
         if (teaching is not null && !teaching.GameObject.IsDestroyed && teaching.GameObject.ActiveSelf) return tap(input, teaching.GameObject);
         switch (Global.m_gameState)
