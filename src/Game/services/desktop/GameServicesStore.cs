@@ -5,7 +5,8 @@ using Microsoft.Extensions.Logging;
 /// The desktop game services' SQLite file: players, leaderboard scores (each player's best), achievements and
 /// saved-game names. One piece of work at a time, off the main thread; every value goes in as a parameter.
 /// A failure is logged in plain words and answered with the caller's "failed" value; a file that is not a
-/// database or is corrupt is set aside (".damaged-TIMESTAMP") and the work retried once on a new file.
+/// database or is corrupt is set aside (".damaged-TIMESTAMP") and the work retried once on a new file; a row
+/// holding what the game never wrote fails the work and stays where it is.
 /// </summary>
 internal sealed partial class GameServicesStore
 {
@@ -92,6 +93,12 @@ internal sealed partial class GameServicesStore
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 log.LogError("The game-services database {Path} cannot be used ({Reason}); {NotDone}.", Path, e.Message, notDone);
+                return failed;
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException or OverflowException or ArgumentOutOfRangeException)
+            {
+                // A row this game never wrote (a missing value, a date or a duration out of range): the file is kept as it is.
+                log.LogError("The game-services database {Path} holds a value the game cannot read ({Reason}); {NotDone}.", Path, e.Message, notDone);
                 return failed;
             }
         }
