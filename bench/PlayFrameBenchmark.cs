@@ -30,7 +30,9 @@ public class PlayFrameBenchmark
     public void FreshRunWhenDone()
     {
         if (session.Playing && Global.Score <= RestartAboveScore) return;
-        session.Retry();
+        // A run gone far is left for the menu; a dead one is revived or retried by the pilot on its screens.
+        session.LeaveRun();
+        if (!session.PlayUntilRunning(60 * 30)) throw new InvalidOperationException("The pilot did not get back into a run.");
         // The new map starts and fills its window in its first frames.
         for (var i = 0; i < 30; i++) session.Frame();
     }

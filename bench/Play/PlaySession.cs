@@ -47,20 +47,14 @@ internal sealed class PlaySession
         Engine.Tick(FrameSeconds);
     }
 
-    /// <summary>
-    /// A new run on a fresh map from the cube's start, as the results screen's retry gives one: the cube back and
-    /// reset, the chaser sent behind, the score at 0.
-    /// </summary>
-    public void Retry()
+    /// <summary>Leaves the run under way for the menu, as the pause panel's menu button does.</summary>
+    public void LeaveRun()
     {
+        if (!Playing) return;
         Pilot.Release(Engine);
-        var role = Global.m_role!;
-        role.SetActive(true);
-        role.GetComponent<rotate>()!.retry();
-        var chaser = Global.m_bigSnake!.Transform;
-        chaser.Position = chaser.Position with { Z = BattleView.ParkedChaserZ };
-        Global.Score = 0;
-        BattleView.s_instance!.updateScore();
+        var view = BattleView.s_instance!;
+        view.keyPause();
+        view.keyBackInGame();
     }
 
     /// <summary>Plays frames until a run is under way; false when none began within <paramref name="frames"/>.</summary>

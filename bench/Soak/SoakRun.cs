@@ -25,9 +25,6 @@ internal static class SoakRun
     /// <summary>The game's heap is a few megabytes: swings smaller than this are the map and screens of the moment.</summary>
     private const double HeapGrowthFloor = 2e6;
 
-    /// <summary>How long after a death the failure screens may take to show before the run is retried without them.</summary>
-    private const int FramesToFailureScreen = 180;
-
     /// <summary>Nothing on the screens or in the score has changed for this long: the game is stuck.</summary>
     private const int FramesStuck = 2 * FramesPerMinute;
 
@@ -63,8 +60,6 @@ internal static class SoakRun
             var heap = new List<long>();
             var objects = new List<int>();
             var objectsMax = 0;
-            var deadFor = 0;
-            var standIns = 0;
             var runs = 0;
             var state = Global.m_gameState;
             var score = Global.Score;
@@ -89,15 +84,6 @@ internal static class SoakRun
                 score = Global.Score;
                 objectsMax = Math.Max(objectsMax, session.Engine.LiveObjectCount);
 
-                // Until the failure screens exist, a death that shows none is followed by a retry straight away.
-                deadFor = Global.m_gameState == game_state.game_state_falid && !FailureScreenUp() ? deadFor + 1 : 0;
-                if (deadFor > FramesToFailureScreen)
-                {
-                    session.Retry();
-                    standIns++;
-                    deadFor = 0;
-                }
-
                 if (frame % FramesPerSample == 0)
                 {
                     objects.Add(session.Engine.LiveObjectCount);
@@ -107,7 +93,7 @@ internal static class SoakRun
             var (heapGrowth, heapBytes) = Growth(heap);
             var (objectGrowth, _) = Growth(objects.ConvertAll(o => (long)o));
             Console.WriteLine($"soak: played {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
-                              $"runs {runs}, best score {Global.MaxScore}, coins {Global.Gold}, retries without a results screen {standIns}, " +
+                              $"runs {runs}, best score {Global.MaxScore}, coins {Global.Gold}, " +
                               $"live objects {objects.Min()} to {objects.Max()}, heap {heap.Min() / 1e6:F1} to {heap.Max() / 1e6:F1} MB");
             foreach (var line in counter.First) Console.Error.WriteLine("error: " + line);
             if (firstException.Length > 0) Console.Error.WriteLine("first exception: " + firstException);
@@ -134,14 +120,6 @@ internal static class SoakRun
             if (root.ActiveSelf && root.GetComponent<TumbleCrate.Engine.UI.Canvas>() is not null && root != view.GameObject.Transform.Parent?.GameObject)
                 up.Add(root.Name);
         return string.Join(", ", up);
-    }
-
-    private static bool FailureScreenUp()
-    {
-        var view = BattleView.s_instance;
-        if (view is null) return false;
-        return view.m_faildPanel.ActiveSelf || view.m_gameView.Transform.Find("Panel")?.GameObject.ActiveSelf == true
-               || RewardedVideo.Client is VideoAdOverlay { IsShowing: true };
     }
 
     // How far the highest sample of the last third of the run (the first minute left out as warm-up) lies above the
