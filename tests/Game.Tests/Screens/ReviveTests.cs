@@ -275,20 +275,23 @@ public sealed class ReviveTests : IDisposable
     }
 
     [Fact]
-    public void A_run_abandoned_from_the_pause_panel_in_the_second_after_death_opens_no_end_screen_over_the_menu()
+    public void In_the_second_after_death_pause_and_the_pause_panel_s_menu_button_do_nothing_and_the_offer_opens()
     {
         s.StartRun();
         s.Die();
         H.StepSeconds(0.3f);
+        var clicks = s.Clicks;
         s.Press(View.m_gameView, "btnpause");
         s.Press(Child(View.m_gameView, "pausePanel"), "btnhome");
 
-        H.StepSeconds(2f);
+        Assert.Equal(game_state.game_state_falid, Global.m_gameState);
+        Assert.False(Child(View.m_gameView, "pausePanel").ActiveSelf);
+        Assert.Equal(clicks, s.Clicks);
+        H.StepSeconds(1f);
 
-        Assert.True(View.m_mainView.ActiveSelf);
-        Assert.False(View.m_showrelife);
-        Assert.False(s.Results.ActiveSelf);
-        Assert.Equal(game_state.game_state_ready, Global.m_gameState);
+        Assert.True(s.Offer.ActiveSelf);
+        Assert.False(View.m_mainView.ActiveSelf);
+        Assert.Equal(game_state.game_state_falid, Global.m_gameState);
     }
 
     [Fact]
