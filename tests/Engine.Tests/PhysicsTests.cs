@@ -112,26 +112,6 @@ public class PhysicsTests
         Assert.InRange(fall, 0.001f, 0.5f * 9.81f * MathF.Pow(5 / 60f, 2) + 0.01f);
     }
 
-    [Theory]
-    [InlineData(0f, 1f)]
-    [InlineData(RigidBody.DefaultDrag, 0.887f)]
-    [InlineData(1.2f, 0.298f)]
-    public void A_free_body_without_gravity_loses_its_drag_share_of_speed_each_second(float drag, float speedAfterASecond)
-    {
-        var e = new GameEngine();
-        var ball = e.CreateObject("ball");
-        ball.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
-        var rb = ball.AddComponent<RigidBody>();
-        rb.UseGravity = false;
-        rb.Drag = drag;
-        rb.Velocity = new Vector3(0, 0, 1);
-
-        for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
-
-        Assert.Equal(speedAfterASecond, rb.Velocity.Length(), 3);
-        Assert.Equal(0f, rb.Velocity.X, 5);
-    }
-
     private sealed class LeaveOnTouch : Component
     {
         public int Heard;
@@ -175,5 +155,25 @@ public class PhysicsTests
         Step(e);
         Assert.Equal(1, leave.Heard);
         Assert.All(logs, log => Assert.Equal(new[] { "trap" }, log.Seen));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(RigidBody.DefaultDrag, 0.887f)]
+    [InlineData(1.2f, 0.298f)]
+    public void A_free_body_without_gravity_loses_its_drag_share_of_speed_each_second(float drag, float speedAfterASecond)
+    {
+        var e = new GameEngine();
+        var ball = e.CreateObject("ball");
+        ball.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
+        var rb = ball.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(0, 0, 1);
+
+        for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
+
+        Assert.Equal(speedAfterASecond, rb.Velocity.Length(), 3);
+        Assert.Equal(0f, rb.Velocity.X, 5);
     }
 }

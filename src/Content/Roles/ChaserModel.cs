@@ -28,7 +28,8 @@ public static class ChaserModel
 
     /// <summary>
     /// Builds the snake under <paramref name="chaser"/> (loose or already in a scene) and adds the chaser
-    /// component with its capture animation. Returns the chaser component.
+    /// component with its capture animation. Returns the chaser component. The model rests on the floor when
+    /// the chaser object stands at height 0; its x offset from the cube at its first step is kept for good.
     /// </summary>
     public static move Build(GameObject chaser)
     {

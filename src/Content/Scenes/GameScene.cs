@@ -71,7 +71,8 @@ public static partial class GameContent
     private static GameObject ChaserObject()
     {
         var chaser = new GameObject("bigSnake");
-        chaser.Transform.Position = new Vector3(BattleView.RoleStart.X, BattleView.RoleStart.Y, BattleView.ParkedChaserZ);
+        // On the floor: the snake's model rests on its object's height.
+        chaser.Transform.Position = new Vector3(BattleView.RoleStart.X, 0f, BattleView.ParkedChaserZ);
         ChaserModel.Build(chaser);
         return chaser;
     }

@@ -11,13 +11,7 @@ public sealed class ChaserTests : IDisposable
     private readonly CubeStage s = new();
     private readonly move chaser;
 
-    public ChaserTests()
-    {
-        var snake = new GameObject("bigSnake");
-        snake.Transform.Position = new Vector3(CubeStage.StartCell.X + 0.5f, 0, CubeStage.StartCell.Z - 2.5f);
-        chaser = ChaserModel.Build(snake);
-        s.H.Engine.Spawn(snake);
-    }
+    public ChaserTests() => chaser = Global.m_bigSnake!.GetComponent<move>()!;
 
     public void Dispose() => s.Dispose();
 
@@ -81,7 +75,7 @@ public sealed class ChaserTests : IDisposable
         s.H.Step(2);
         Assert.False(s.CubeObject.ActiveInHierarchy);
         Assert.True(s.Battle.m_deadEft!.GameObject.ActiveInHierarchy);
-        Assert.Equal(1, s.H.Played.Count(c => c == "die"));
+        Assert.Equal(1, s.Sounds.Count(c => c == "die"));
         Assert.Equal(caughtAt, Snake.Position);
     }
 
@@ -130,10 +124,14 @@ public sealed class ChaserTests : IDisposable
     }
 
     [Fact]
-    public void It_keeps_its_sideways_offset_and_height_as_the_cube_moves()
+    public void It_keeps_the_sideways_offset_of_its_first_step_and_its_height_as_the_cube_moves()
     {
+        Assert.Equal(0f, chaser.oftPos.X); // the scene puts it in line with the cube
+        chaser.m_roleisInstance = false;
+        Snake.Position += new Vector3(0.5f, 0, 0);
         s.H.Step();
         Assert.Equal(0.5f, chaser.oftPos.X);
+
         HoldCubeAt(CubeStage.StartCell + new Vector3(-1.5f, 0, 0));
         s.Play();
         s.H.Step();
@@ -148,10 +146,8 @@ public sealed class ChaserTests : IDisposable
         s.H.Step(600);
         var grown = chaser.m_moveSpd;
         Assert.InRange(grown, 1.0195f, 1.0205f); // 0.002 per second for ten seconds
-        s.CubeObject.SetActive(true);
-        s.Cube.retry();
+        s.Retry();
         Global.m_gameState = game_state.game_state_ready;
-        Snake.Position = new Vector3(Snake.Position.X, Snake.Position.Y, -100);
         s.H.Step(10);
         Assert.Equal(grown, chaser.m_moveSpd);
 
@@ -166,6 +162,8 @@ public sealed class ChaserTests : IDisposable
     {
         s.Play();
         for (var i = 0; i < 30; i++) s.StepToRollEnd();
+        // The chaser steps before the cube in a frame: it catches up with the roll's end in the next one.
+        s.H.Step();
         Assert.Equal(game_state.game_state_play, Global.m_gameState);
         Assert.Equal(s.CubeObject.Transform.Position.Z - 2.5f, Snake.Position.Z, 4);
     }

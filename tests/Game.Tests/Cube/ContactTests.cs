@@ -14,6 +14,9 @@ public sealed class ContactTests : IDisposable
 
     private Vector3 CubeAt => s.CubeObject.Transform.Position;
 
+    // Every map the battle view lists but the last.
+    private static readonly string[] Drawable = MapCatalogue.Paths.SkipLast(1).Select(p => CubeStage.MapName(p) + "(Clone)").ToArray();
+
     [Theory]
     [InlineData("GOLD_3(Clone)", 1, "coin_copper")]
     [InlineData("GOLD_2(Clone)", 2, "coin_sliver")]
@@ -26,7 +29,7 @@ public sealed class ContactTests : IDisposable
         s.Thing(name, "gold", CubeAt);
         s.H.Step(2);
         Assert.Equal(10 + value, Global.Gold);
-        Assert.Equal(new[] { sound }, s.H.Played);
+        Assert.Equal(new[] { sound }, s.Sounds);
         Assert.Equal(game_state.game_state_ready, Global.m_gameState);
     }
 
@@ -71,7 +74,7 @@ public sealed class ContactTests : IDisposable
         s.Thing("tree(Clone)", "obstacle", CubeAt);
         s.H.Step(2);
         Assert.True(s.CubeObject.ActiveInHierarchy);
-        Assert.Empty(s.H.Played);
+        Assert.Empty(s.Sounds);
         Assert.Equal(0, Global.Gold);
     }
 
@@ -100,7 +103,7 @@ public sealed class ContactTests : IDisposable
         Assert.True(dead.GameObject.ActiveInHierarchy);
         Assert.True(dead.IsPlaying);
         Assert.Equal(new Vector3(CubeAt.X, 1.0f, CubeAt.Z), dead.Transform.Position);
-        Assert.Equal(1, s.H.Played.Count(c => c == "die"));
+        Assert.Equal(1, s.Sounds.Count(c => c == "die"));
     }
 
     [Fact]
@@ -129,7 +132,7 @@ public sealed class ContactTests : IDisposable
         s.Thing("GOLD_3(Clone)", "gold", CubeAt);
         s.H.Step();
         AssertDead();
-        Assert.Equal(1, s.H.Played.Count(c => c == "die"));
+        Assert.Equal(1, s.Sounds.Count(c => c == "die"));
     }
 
     [Fact]
@@ -152,14 +155,9 @@ public sealed class ContactTests : IDisposable
         Global.m_isContralTouched = true;
         rotate.setDirection(rotate.moveDir.moveDir_left);
 
-        // The battle view's revive: the grid's contents go back, the cube stands on its cell again.
-        trap.SetActive(false);
+        trap.SetActive(false); // not on the grid: the revive's clearing would not take it
+        s.Revive();
         var t = s.CubeObject.Transform;
-        t.Position = new Vector3(t.Position.X, 0.35f, t.Position.Z);
-        t.Rotation = Quaternion.Identity;
-        Global.m_gameState = game_state.game_state_play;
-        s.CubeObject.SetActive(true);
-        s.Cube.relife();
 
         Assert.True(s.Cube.m_scrollZ);
         Assert.Empty(rotate.m_movequeue);
@@ -191,13 +189,12 @@ public sealed class ContactTests : IDisposable
         s.Thing("spikes(Clone)", "trap", CubeAt);
         s.H.Step();
 
-        s.CubeObject.SetActive(true);
-        s.Cube.retry();
+        s.Retry();
         var t = s.CubeObject.Transform;
         Assert.Equal(CubeStage.StartCell, t.Position);
         Assert.Equal(Quaternion.Identity, t.Rotation);
         Assert.Equal(Vector3.One, t.LocalScale);
-        Assert.Equal(CubeStage.CameraStart, s.Camera.Position);
+        Assert.Equal(s.CameraStart, s.Camera.Position);
         Assert.False(s.Cube.m_scrollZ);
         Assert.Empty(rotate.m_movequeue);
         Assert.Equal(rotate.moveDir.moveDir_front, rotate.m_moveDir);
@@ -205,7 +202,7 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(CubeStage.StartCell, s.Cube.m_nextPos);
         Assert.Equal(game_state.game_state_play, Global.m_gameState);
         Assert.NotSame(firstMap, Global.m_mapLayer);
-        Assert.Contains(Global.m_mapLayer!.GameObject.Name, new[] { "map_a(Clone)", "map_b(Clone)" });
+        Assert.Contains(Global.m_mapLayer!.GameObject.Name, Drawable);
         Assert.NotSame(firstTrail, s.Battle.m_runEft);
         Assert.Same(s.Battle.m_runEft, s.Cube.m_runEft);
         Assert.True(s.Cube.m_runEft!.GameObject.ActiveInHierarchy);
@@ -226,19 +223,19 @@ public sealed class ContactTests : IDisposable
         s.H.Step();
         for (var i = 0; i < 30; i++)
         {
-            s.Cube.retry();
+            s.Retry();
             drawn.Add(Global.m_mapLayer!.GameObject.Name);
             s.H.Step();
         }
-        Assert.Equal(new[] { "map_a(Clone)", "map_b(Clone)" }, drawn.Order());
+        Assert.Equal(Drawable.Order(), drawn.Order());
     }
 
     [Fact]
     public void Retry_with_a_single_map_builds_that_one()
     {
-        s.Battle.m_mapPrefabs = ["Test/map_b"];
+        s.Battle.m_mapPrefabs = [MapCatalogue.Paths[1]];
         s.H.Step();
-        s.Cube.retry();
-        Assert.Equal("map_b(Clone)", Global.m_mapLayer!.GameObject.Name);
+        s.Retry();
+        Assert.Equal(CubeStage.MapName(MapCatalogue.Paths[1]) + "(Clone)", Global.m_mapLayer!.GameObject.Name);
     }
 }

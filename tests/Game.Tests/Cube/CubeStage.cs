@@ -4,21 +4,18 @@ using TumbleCrate.Engine;
 using TumbleCrate.Engine.Audio;
 using TumbleCrate.Engine.Physics;
 using TumbleCrate.Engine.Rendering;
-using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
 
 namespace TumbleCrate.Game.Tests.Cube;
 
 /// <summary>
-/// The part of the game scene the cube plays in: the main camera with the shared audio player, the battle
-/// view's effects and map list, a map, the steering panel over the whole screen, and the cube of a role at
-/// the battle view's start cell.
+/// The game scene with the cube at its start, on test maps of <see cref="Columns"/> by <see cref="Rows"/> cells
+/// of 0.5 in place of the shipped ones, once the splash logos have gone: the battle view has built the map, the
+/// rolling effect and the cube of the chosen role.
 /// </summary>
 public sealed class CubeStage : IDisposable
 {
-    public static readonly Vector3 StartCell = new(3.5f, 0.35f, 1.5f);
-    public static readonly Vector3 CameraStart = new(3.5f, 4.5f, -2.5f);
-    public static readonly string[] MapPaths = ["Test/map_a", "Test/map_b", "Test/map_never"];
+    public static readonly Vector3 StartCell = BattleView.RoleStart;
 
     public const int Columns = 9, Rows = 20;
 
@@ -26,8 +23,8 @@ public sealed class CubeStage : IDisposable
     public const int StartColumn = 4, StartRow = 3;
 
     /// <summary>
-    /// A stage on a map of <see cref="Columns"/> by <see cref="Rows"/> cells of 0.5 whose every wave shows
-    /// <paramref name="cells"/>: (column, row, content) with content null for a hole; the rest is bare floor.
+    /// A stage whose maps show <paramref name="cells"/> in every wave: (column, row, content) with content null
+    /// for a hole; the rest is bare floor.
     /// </summary>
     public CubeStage(int role = 0, int seed = 1, params (int Column, int Row, GameObject? Content)[] cells)
     {
@@ -35,43 +32,72 @@ public sealed class CubeStage : IDisposable
         var e = H.Engine;
         GameContent.Register(e);
         var rolling = e.Resources.Load<AudioClip>("audios/roll")!;
-        foreach (var path in MapPaths) e.Resources.Register(path, MapTemplate(path[5..], rolling, cells));
+        foreach (var path in MapCatalogue.Paths) e.Resources.Register(path, MapTemplate(MapName(path), rolling, cells));
+        // Saved progress as the start-up reads it: the chosen role, and the teaching picture dismissed before,
+        // so that start begins the run at once.
+        H.Preferences.SetInt("roles2", role);
+        H.Preferences.SetInt("isteach", 1);
+        e.LoadSceneNow(LogoView.GameScene);
+        // The splash logos lie over the screen, taking every press, for their first two seconds.
+        H.StepSeconds(2.1f);
 
-        var cam = new GameObject("Main Camera");
-        cam.Transform.Position = CameraStart;
-        cam.Transform.EulerAngles = new Vector3(50, 0, 0);
-        cam.AddComponent<Camera>();
-        Player = cam.AddComponent<AudioPlayer>();
-        Camera = e.Spawn(cam).Transform;
-        AudioManager.m_commonPlayer = Player;
-
-        var battle = BattleViewForTheCube(e);
-        battle.m_mapPrefabs = MapPaths;
-        battle.m_eftWater = e.Instantiate(Template(RoleCatalogue.WaterSplashPath));
-        battle.m_deadEft = e.Instantiate(Template(RoleCatalogue.DeathEffectPath)).GetComponent<ParticleEffect>()!;
-        BattleView.s_instance = battle;
-        Battle = battle;
-
-        e.Instantiate(Template(MapPaths[0]));
-        battle.m_runEft = e.Instantiate(Global.m_mapLayer!.m_runEft!).Transform;
-
-        Panel = SteeringPanel(e);
-        CubeObject = e.Instantiate(Template(RoleCatalogue.Paths[role]));
-        CubeObject.Transform.Position = StartCell;
+        Battle = BattleView.s_instance!;
+        Camera = e.MainCamera!.Transform;
+        CameraStart = Camera.Position;
+        Panel = Battle.m_gameView.Transform.Find("touchPanel")!.GameObject;
+        CubeObject = Global.m_role!;
         Cube = CubeObject.GetComponent<rotate>()!;
     }
 
     public GameHarness H { get; }
     public Transform Camera { get; }
-    public AudioPlayer Player { get; }
+    public Vector3 CameraStart { get; }
     public BattleView Battle { get; }
     public GameObject Panel { get; }
     public GameObject CubeObject { get; }
     public rotate Cube { get; }
 
+    /// <summary>The sounds played so far, without the music and the buttons' clicks.</summary>
+    public IEnumerable<string> Sounds => H.Played.Where(c => c is not ("music" or "Click"));
+
+    public static string MapName(string path) => path[(path.LastIndexOf('/') + 1)..];
+
     public GameObject Template(string path) => H.Engine.Resources.Load<GameObject>(path) ?? throw new InvalidOperationException(path);
 
-    public void Play() => Global.m_gameState = game_state.game_state_play;
+    /// <summary>The start button: the run begins and the in-run view with the steering panel shows.</summary>
+    public void Play() => Battle.keyStart();
+
+    /// <summary>What the screens do to reset the cube: show it, retry, and park the chaser far behind.</summary>
+    public void Retry()
+    {
+        CubeObject.SetActive(true);
+        Cube.retry();
+        var chaser = Global.m_bigSnake!.Transform;
+        chaser.Position = chaser.Position with { Z = BattleView.ParkedChaserZ };
+    }
+
+    /// <summary>
+    /// What the battle view's revive does around the cube's own part: the grid's contents go back to the pool,
+    /// every hole is floored, and the cube stands on its cell again, unturned, in play.
+    /// </summary>
+    public void Revive()
+    {
+        var map = Global.m_mapLayer!;
+        foreach (var tile in map.m_tileLayer.m_tiles)
+        {
+            if (tile.m_gameObject is { ActiveSelf: true } content) map.recycleObject(content);
+            if (tile.m_object is { ActiveSelf: false } floor) floor.SetActive(true);
+        }
+        var t = CubeObject.Transform;
+        t.Position = t.Position with { Y = 0.35f };
+        t.Rotation = Quaternion.Identity;
+        Global.m_gameState = game_state.game_state_play;
+        CubeObject.SetActive(true);
+        Cube.relife();
+    }
+
+    /// <summary>The in-run view with the steering panel, without starting the run.</summary>
+    public void ShowGameView() => Battle.m_gameView.SetActive(true);
 
     /// <summary>Steps frame by frame until the roll under way (or the next one) has ended; returns the frames taken.</summary>
     public int StepToRollEnd(int limit = 200)
@@ -140,48 +166,6 @@ public sealed class CubeStage : IDisposable
         }
         map.m_tileLayer = layer;
         return root;
-    }
-
-    // The real battle view with the texts and panels the cube's flows reach (score, coins, the revive offer that
-    // opens a second after a death). Its object stays inactive, so it never starts its menus or loads a map.
-    private static BattleView BattleViewForTheCube(GameEngine e)
-    {
-        var root = new GameObject("BattleView");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>();
-        var battle = root.AddComponent<BattleView>();
-        battle.m_scoreText = UiChild(root, "score").AddComponent<UiText>();
-        battle.m_gloeText = UiChild(root, "gold").AddComponent<UiText>();
-        battle.m_gameView = UiChild(root, "gameView");
-        var offer = UiChild(battle.m_gameView, "Panel");
-        UiChild(offer, "Image_gold");
-        UiChild(offer, "Image_ads");
-        battle.m_txtRelifeTime = UiChild(offer, "time").AddComponent<UiText>();
-        UiChild(battle.m_gameView, "pausePanel");
-        e.Spawn(root);
-        return battle;
-    }
-
-    private static GameObject UiChild(GameObject parent, string name)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorld: false);
-        o.AddComponent<RectTransform>();
-        return o;
-    }
-
-    private static GameObject SteeringPanel(GameEngine e)
-    {
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<RectTransform>();
-        var panel = new GameObject("touchPanel");
-        panel.Transform.SetParent(canvas.Transform, keepWorld: false);
-        panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<UiImage>().Color = Vector4.Zero;
-        panel.AddComponent<touchPanel>();
-        e.Spawn(canvas);
-        return panel;
     }
 
     public void Dispose() => H.Dispose();

@@ -66,7 +66,7 @@ public sealed class GridTests
         Assert.True(body.UseGravity);
         Assert.Equal(RigidbodyConstraints.None, body.Constraints);
         Assert.Equal(0, Global.Score);
-        Assert.Equal(new[] { "drop_water" }, s.H.Played);
+        Assert.Equal(new[] { "drop_water" }, s.Sounds);
         var splash = s.Battle.m_eftWater!;
         Assert.True(splash.ActiveInHierarchy);
         Assert.Equal(hole, splash.Transform.Position);
@@ -96,7 +96,7 @@ public sealed class GridTests
         s.H.Step(20);
         Assert.Equal(game_state.game_state_falid, Global.m_gameState);
 
-        Revive(s);
+        s.Revive();
 
         var t = s.CubeObject.Transform;
         var cell = Start + new Vector3(0, 0, 0.5f);
@@ -114,23 +114,6 @@ public sealed class GridTests
     }
 
     private static Vector3 QuarterStep(char roll) => roll == 'L' ? new Vector3(-0.5f, 0, 0) : new Vector3(0, 0, 0.5f);
-
-    // The battle view's revive around the cube's own part.
-    private static void Revive(CubeStage s)
-    {
-        var map = Global.m_mapLayer!;
-        foreach (var tile in map.m_tileLayer.m_tiles)
-        {
-            if (tile.m_gameObject is { ActiveSelf: true } content) map.recycleObject(content);
-            if (tile.m_object is { ActiveSelf: false } floor) floor.SetActive(true);
-        }
-        var t = s.CubeObject.Transform;
-        t.Position = new Vector3(t.Position.X, 0.35f, t.Position.Z);
-        t.Rotation = Quaternion.Identity;
-        Global.m_gameState = game_state.game_state_play;
-        s.CubeObject.SetActive(true);
-        s.Cube.relife();
-    }
 
     [Fact]
     public void Forward_rolls_advance_the_rows_only_once_scrolling_has_begun_and_side_rolls_always_shift_columns()
@@ -195,6 +178,6 @@ public sealed class GridTests
         Assert.True(coin.ActiveInHierarchy);
         while (s.H.Engine.Time.Elapsed - picked < 1.05) s.H.Step();
         Assert.True(coin.IsDestroyed || !coin.ActiveInHierarchy, "handed back a second after the first pick-up");
-        Assert.Equal(new[] { "coin_sliver", "coin_sliver" }, s.H.Played.Where(c => c.StartsWith("coin", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "coin_sliver", "coin_sliver" }, s.Sounds.Where(c => c.StartsWith("coin", StringComparison.Ordinal)));
     }
 }

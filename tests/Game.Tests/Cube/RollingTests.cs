@@ -97,6 +97,7 @@ public sealed class RollingTests : IDisposable
     [InlineData(539f, rotate.moveDir.moveDir_right)]
     public void The_steering_panel_splits_at_half_the_design_width(float x, rotate.moveDir expected)
     {
+        s.ShowGameView();
         s.H.Step();
         s.H.PointerDown(new Vector2(x, 300));
         s.H.Step();
@@ -153,7 +154,7 @@ public sealed class RollingTests : IDisposable
         s.Play();
         s.StepToRollEnd();
         s.StepToRollEnd();
-        Assert.Equal(2, s.H.Played.Count(c => c == "roll"));
+        Assert.Equal(2, s.Sounds.Count(c => c == "roll"));
     }
 
     [Fact]
@@ -207,7 +208,7 @@ public sealed class RollingTests : IDisposable
     public void The_camera_eases_after_the_cube_at_its_first_offset_in_every_state_and_never_changes_height()
     {
         s.H.Step();
-        Assert.Equal(CubeStage.StartCell - CubeStage.CameraStart, s.Cube.voft);
+        Assert.Equal(CubeStage.StartCell - s.CameraStart, s.Cube.voft);
         s.CubeObject.Transform.Position += new Vector3(1, 0, 2);
         foreach (var state in new[] { game_state.game_state_ready, game_state.game_state_pause, game_state.game_state_falid })
         {
@@ -217,7 +218,7 @@ public sealed class RollingTests : IDisposable
             var target = s.CubeObject.Transform.Position - s.Cube.voft;
             var expected = from + (new Vector3(target.X, from.Y, target.Z) - from) * (2f / 60f);
             Assert.True(Vector3.Distance(expected, s.Camera.Position) < 1e-5f, $"{state}: {s.Camera.Position} vs {expected}");
-            Assert.Equal(CubeStage.CameraStart.Y, s.Camera.Position.Y);
+            Assert.Equal(s.CameraStart.Y, s.Camera.Position.Y);
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class SteeringKeyTests : IDisposable
     [InlineData(Key.D, rotate.moveDir.moveDir_right)]
     public void A_steering_key_held_is_a_finger_held_on_that_half(Key key, rotate.moveDir side)
     {
+        s.ShowGameView();
         s.H.Step();
         s.H.HoldKey(key);
         s.H.Step(3);
@@ -50,12 +51,14 @@ public sealed class SteeringKeyTests : IDisposable
         var byFinger = Run(st => st.H.PointerDown(finger), st => st.H.PointerUp(finger));
         var byKey = Run(st => st.H.HoldKey(key), st => st.H.ReleaseKey(key));
         Assert.Equal(byFinger, byKey);
+        Assert.True(byKey.Contains(key == Key.Left ? "FLLLLF" : "FRRRRF"), byKey);
         Assert.Contains(key == Key.Left ? "FLLLLF" : "FRRRRF", byKey);
     }
 
     [Fact]
     public void Pressing_the_other_side_while_one_is_held_moves_the_finger_over()
     {
+        s.ShowGameView();
         s.H.Step();
         s.H.HoldKey(Key.Left);
         s.H.Step();
@@ -81,6 +84,7 @@ public sealed class SteeringKeyTests : IDisposable
     public void A_key_does_nothing_where_a_finger_would_land_on_something_drawn_over_the_panel()
     {
         // A pause panel over the left half takes a finger there, and so the left key too.
+        s.ShowGameView();
         var cover = s.H.Engine.CreateObject("pausePanel");
         cover.Transform.SetParent(s.Panel.Transform.Parent, keepWorld: false);
         cover.AddComponent<RectTransform>().SizeDelta = new Vector2(270, 960);

@@ -44,8 +44,8 @@ public sealed partial class GameHarness : IDisposable
         AudioManager.ResetToClassDefaults();
         SocialNetwork.Detach();
         GameStateManager.ResetToClassDefaults();
-        ForgetGameScene();
         rotate.ResetToClassDefaults();
+        ForgetGameScene();
     }
 
     public GameEngine Engine { get; }
