@@ -121,6 +121,29 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(File.Exists(Path.Combine(work.Path, "shots", "after.png")), "the script's screenshot was not saved");
     }
 
+    [Fact]
+    public void The_shop_draws_the_role_in_use_as_its_own_lit_cube_on_the_centre_card()
+    {
+        // The shop button of the main menu, once the splash (3 s) and the game's logos (2 s) are gone.
+        File.WriteAllText(work.File("shop.txt"), """
+            330 tap 335 98
+            360 screenshot shop.png
+            """);
+        if (Run(WindowRun.Program, "--frames", "370", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--input", "shop.txt") is not { } run) return;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        var frame = PngImage.Load(work.File("shop.png"));
+        // The centre card stands over 170..370 x 230..430; role 0 is the red cube.
+        static bool Reddish(Rgba p) => p.R > 120 && p.R > p.G + 60 && p.R > p.B + 60;
+        var red = frame.Count(Reddish, 190, 250, 160, 160);
+        Assert.True(red > 2000, $"only {red} red pixels on the centre card");
+        var shades = new HashSet<int>();
+        for (var y = 250; y < 410; y++)
+        for (var x = 190; x < 350; x++)
+            if (Reddish(frame[x, y])) shades.Add(frame[x, y].R / 16);
+        Assert.True(shades.Count >= 3, $"the cube's faces are not lit apart: {shades.Count} shades of red");
+    }
+
     [Theory]
     [InlineData(960, 540)]
     [InlineData(700, 1000)]

@@ -75,19 +75,8 @@ public static partial class MapPieces
     }
 
     private static GameObject Part(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Vector4 colour,
-        string? texture = null, float yaw = 0f)
-    {
-        var part = new GameObject(name);
-        part.Transform.SetParent(parent.Transform, keepWorld: false);
-        part.Transform.LocalPosition = at;
-        part.Transform.LocalScale = size;
-        part.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
-        var mr = part.AddComponent<MeshRenderer>();
-        mr.Mesh = mesh;
-        mr.Color = colour;
-        mr.Texture = texture;
-        return part;
-    }
+        string? texture = null, float yaw = 0f) =>
+        ModelParts.Part(parent.Transform, name, mesh, at, size, colour, new Vector3(0f, yaw, 0f), texture);
 
     // The coin's first child carries its pick-up animation: it leaps and spins, vanishes, and is back at rest by
     // the end, after the hand-back 1 s later has taken the coin off the tile.

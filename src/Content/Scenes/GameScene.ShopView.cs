@@ -10,15 +10,13 @@ public static partial class GameContent
     // The role cube seen a little from above, framed with the feature on its top.
     private static readonly Vector3 PreviewFocus = new(0, 0.07f, 0);
     private const float PreviewExtent = 0.82f;
-    private const float PreviewStartYaw = -30f;
 
-    // A role's card shows the role's cube turning, and a lock until the role is bought.
+    // A role's card shows the role's cube turning to and fro, and a lock until the role is bought.
     private static void RolePreview(GameObject tile, int role)
     {
         var preview = Node(tile, "model", new Vector2(0, 6), new Vector2(190, 190)).AddComponent<UiModelView>();
         preview.Focus = PreviewFocus;
         preview.Extent = PreviewExtent;
-        preview.Yaw = PreviewStartYaw;
         var locked = Image(tile, "lock", "UITexture/lock", new Vector2(66, -62), new Vector2(45, 50)).GameObject;
         var display = tile.AddComponent<ShopRoleDisplay>();
         display.Role = role;

@@ -5,8 +5,9 @@ using TumbleCrate.Engine.UI;
 namespace TumbleCrate.Content;
 
 /// <summary>
-/// A role's display object in the shop: the role's own cube turning on its card, dimmed under a lock while the
-/// role is not owned. The cube is the role's template itself, drawn as it stands: nothing of it runs in the shop.
+/// A role's display object in the shop: the role's own cube turning to and fro on its card, so that its face stays
+/// in view, dimmed under a lock while the role is not owned. The cube is the role's template itself, drawn as it
+/// stands: nothing of it runs in the shop.
 /// </summary>
 public sealed class ShopRoleDisplay : Component
 {
@@ -17,9 +18,13 @@ public sealed class ShopRoleDisplay : Component
     public string RolePath = "";
     public UiModelView Preview = null!;
     public GameObject Lock = null!;
-    /// <summary>Degrees per second.</summary>
-    public float TurnSpeed = 60f;
+    /// <summary>The turn the cube swings about, and how far to each side, in degrees.</summary>
+    public float CentreYaw = -25f;
+    public float Swing = 40f;
+    /// <summary>Seconds for one swing there and back.</summary>
+    public float Period = 4f;
 
+    [NonSerialized] private float phase;
     [NonSerialized] private int shownOwned = -1;
 
     protected override void OnCreate() =>
@@ -27,8 +32,8 @@ public sealed class ShopRoleDisplay : Component
 
     protected override void OnUpdate()
     {
-        var yaw = Preview.Yaw + TurnSpeed * World.Time.DeltaTime;
-        Preview.Yaw = yaw >= 360f ? yaw - 360f : yaw;
+        phase = (phase + World.Time.DeltaTime / Period) % 1f;
+        Preview.Yaw = CentreYaw + Swing * MathF.Sin(phase * MathF.Tau);
         var owned = (Global.m_roles & (1 << Role)) != 0 ? 1 : 0;
         if (owned == shownOwned) return;
         shownOwned = owned;

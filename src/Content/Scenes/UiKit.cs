@@ -26,14 +26,8 @@ internal static class UiKit
     public static readonly Vector4 LightDim = new(0.04f, 0.06f, 0.12f, 0.3f);
 
     /// <summary>An element with a rectangle and nothing drawn.</summary>
-    public static GameObject Node(GameObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorld: false);
-        o.AddComponent<RectTransform>().SizeDelta = size;
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        return o;
-    }
+    public static GameObject Node(GameObject parent, string name, Vector2 at, Vector2 size) =>
+        RectTransform.CreateElement(parent, name, at, size);
 
     /// <summary>An element stretched over its whole parent.</summary>
     public static GameObject Layer(GameObject parent, string name, bool active = true)

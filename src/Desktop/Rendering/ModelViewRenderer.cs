@@ -12,7 +12,7 @@ namespace TumbleCrate.Desktop.Rendering;
 /// Draws the object of every model view on an active canvas into a square picture of the view's own, before the
 /// frame (a render target cannot be drawn into while another is bound), so the UI then shows it as a picture. Each
 /// picture is drawn at twice the size the view can take in the window, for smooth edges, on a see-through ground;
-/// pictures of views not drawn in a frame are released.
+/// views off the screen keep their last picture, and pictures of views not on an active canvas in a frame are released.
 /// </summary>
 internal sealed class ModelViewRenderer : IDisposable
 {
@@ -74,6 +74,8 @@ internal sealed class ModelViewRenderer : IDisposable
             p.Size = size;
         }
         p.Frame = frame;
+        // Off the screen it keeps its picture, unchanged, for when it comes back.
+        if (!OnScreen(view.Rect.ScreenRect)) return;
 
         BeginTextureMode(p.Target);
         ClearBackground(Ground);
@@ -83,6 +85,9 @@ internal sealed class ModelViewRenderer : IDisposable
         SceneRenderer.EndMirrored3D();
         EndTextureMode();
     }
+
+    private static bool OnScreen(UiRect r) =>
+        r.X < Screen.LogicalWidth && r.X + r.Width > 0 && r.Y < Screen.LogicalHeight && r.Y + r.Height > 0;
 
     private void DrawParts(UiModelView view, Transform t)
     {

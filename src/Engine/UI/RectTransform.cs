@@ -42,6 +42,16 @@ public sealed class RectTransform : Component
 
     private RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
 
+    /// <summary>A new element under <paramref name="parent"/>: a rectangle of <paramref name="size"/> at <paramref name="at"/>, nothing drawn.</summary>
+    public static GameObject CreateElement(GameObject parent, string name, Vector2 at, Vector2 size)
+    {
+        var o = new GameObject(name);
+        o.Transform.SetParent(parent.Transform, keepWorld: false);
+        o.AddComponent<RectTransform>().SizeDelta = size;
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        return o;
+    }
+
     /// <summary>Stretches over the whole parent rectangle.</summary>
     public RectTransform Stretch()
     {

@@ -159,11 +159,13 @@ public partial class BattleView
     public void showFaild2()
     {
         if (runAbandoned) return;
+        var scoreText = find(m_faildPanel, "Text_score").GetComponent<UiText>()!;
+        // A count-up cut short by a quick retry would start again with the last run's score.
+        if (scoreText.GameObject.GetComponent<TextNumberAction>() is { } unfinished) World.Destroy(unfinished);
         m_gameView.SetActive(false);
         m_faildPanel.SetActive(true);
         m_curView = m_faildPanel;
         var score = Global.Score;
-        var scoreText = find(m_faildPanel, "Text_score").GetComponent<UiText>()!;
         scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
 
         var newBest = Global.MaxScore < score;

@@ -40,6 +40,27 @@ public sealed class ResultsTests : IDisposable
         Assert.Null(Child(s.Results, "Text_score").GetComponent<TextNumberAction>());
     }
 
+    [Fact]
+    public void A_retry_before_the_count_up_ends_leaves_only_the_next_runs_count_up()
+    {
+        s.EndRunWith(45);
+        H.StepSeconds(0.5f);
+        s.Press(s.Results, "Button");
+        Assert.False(s.Results.ActiveSelf);
+
+        s.EndRunWith(30);
+        var shown = new List<int>();
+        for (var i = 0; i < 100; i++)
+        {
+            H.Step();
+            shown.Add(int.Parse(s.ResultText("Text_score")));
+        }
+
+        Assert.All(shown.Zip(shown.Skip(1)), p => Assert.True(p.First <= p.Second && p.Second <= 30, $"the count went {p.First}, {p.Second}"));
+        Assert.Equal(30, shown[^1]);
+        Assert.Null(Child(s.Results, "Text_score").GetComponent<TextNumberAction>());
+    }
+
     [Theory]
     [InlineData(40, 57, true)]
     [InlineData(57, 57, false)]

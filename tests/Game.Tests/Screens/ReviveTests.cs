@@ -143,7 +143,7 @@ public sealed class ReviveTests : IDisposable
     }
 
     [Fact]
-    public void The_countdown_stands_still_while_a_revive_video_plays_and_its_payoutThenrevives_for_free()
+    public void The_countdown_stands_still_while_a_revive_video_plays_and_its_payout_revives_for_free()
     {
         s.StartRun();
         s.DieAndWait();
@@ -221,7 +221,7 @@ public sealed class ReviveTests : IDisposable
     }
 
     [Fact]
-    public void WithoutThena_video_the_revive_button_shows_the_host_toast_then_sends_adsfailed_and_the_countdown_goes_on()
+    public void Without_a_video_the_revive_button_shows_the_host_toast_then_sends_adsfailed_and_the_countdown_goes_on()
     {
         s.StartRun();
         s.DieAndWait();
@@ -236,7 +236,7 @@ public sealed class ReviveTests : IDisposable
     }
 
     [Fact]
-    public void A_free_coin_video_paying_outThenwith_no_revive_pending_adds_300_shows_X300_counts_the_day_and_saves()
+    public void A_free_coin_video_paying_out_with_no_revive_pending_adds_300_shows_X300_counts_the_day_and_saves()
     {
         s.H.StepSeconds(0.5f);
         Global.Gold = 25;
@@ -351,8 +351,8 @@ public sealed class ReviveTests : IDisposable
         // A creature the cube touched is back in the pool already, while its tile still names it.
         var touched = held[0];
         map.recycleObject(touched);
-        var outThen = held.Skip(1).ToList();
-        var queued = outThen.Select(PoolKey).Distinct().ToDictionary(k => k, map.QueuedCount);
+        var handedBack = held.Skip(1).ToList();
+        var queued = handedBack.Select(PoolKey).Distinct().ToDictionary(k => k, map.QueuedCount);
         s.DieAndWait();
 
         s.ReviveWithCoins();
@@ -363,7 +363,7 @@ public sealed class ReviveTests : IDisposable
         Assert.All(held, o => Assert.True(!o.ActiveSelf || o.IsDestroyed, $"{o.Name} should have left the grid"));
         foreach (var (key, before) in queued)
             if (map.ContainsPrefabs(key))
-                Assert.Equal(before + outThen.Count(o => PoolKey(o) == key), map.QueuedCount(key));
+                Assert.Equal(before + handedBack.Count(o => PoolKey(o) == key), map.QueuedCount(key));
     }
 
     [Fact]

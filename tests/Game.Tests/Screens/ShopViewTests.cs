@@ -31,6 +31,16 @@ public sealed class ShopViewTests : IDisposable
 
     private void Settle() => H.StepSeconds(ShopView.MoveSeconds + 0.05f);
 
+    /// <summary>Browses on to the next role <paramref name="times"/> times, each move let to finish.</summary>
+    private void Next(int times)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            Press("btnleft");
+            Settle();
+        }
+    }
+
     private int Centred()
     {
         var centred = Enumerable.Range(0, Shop.m_roles.Count).Where(i => MathF.Abs(Role(i).LocalPosition.X) < 0.01f).ToList();
@@ -193,10 +203,7 @@ public sealed class ShopViewTests : IDisposable
         Global.Gold = Global.getRolePrice(2);
         Assert.Equal(3000, Global.Gold);
         Open();
-        Press("btnleft");
-        Settle();
-        Press("btnleft");
-        Settle();
+        Next(2);
         Assert.Equal("btnbuy", ActionShown());
         Assert.Equal("3000", Shop.m_priceText.Text);
         var saves = H.Preferences.SaveCount;
@@ -218,10 +225,7 @@ public sealed class ShopViewTests : IDisposable
     {
         Global.Gold = 2999;
         Open();
-        Press("btnleft");
-        Settle();
-        Press("btnleft");
-        Settle();
+        Next(2);
         var clicks = s.Clicks;
 
         Press("btnbuy");
@@ -258,8 +262,7 @@ public sealed class ShopViewTests : IDisposable
     {
         Global.m_roles = 0b11;
         Open();
-        Press("btnleft");
-        Settle();
+        Next(1);
         var saves = H.Preferences.SaveCount;
         var oldCube = Global.m_role;
 
@@ -280,8 +283,7 @@ public sealed class ShopViewTests : IDisposable
         Global.m_roles = 0b11;
         s.EndRunWith(21);
         s.Press(s.Results, "btnshop");
-        Press("btnleft");
-        Settle();
+        Next(1);
         Global.m_bigSnake!.Transform.Position = new Vector3(2, 0.3f, 9);
         var oldMap = Global.m_mapLayer;
 
@@ -371,10 +373,7 @@ public sealed class ShopViewTests : IDisposable
     public void Closing_keeps_the_last_browsed_role_and_a_requested_role_is_shown_at_the_next_opening_once()
     {
         Open();
-        Press("btnleft");
-        Settle();
-        Press("btnleft");
-        Settle();
+        Next(2);
         var clicks = s.Clicks;
         Press("btnexit");
         Assert.False(s.Shop.ActiveSelf);

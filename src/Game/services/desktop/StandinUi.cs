@@ -22,14 +22,8 @@ internal static class StandinUi
         return root;
     }
 
-    public static GameObject Element(GameObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorld: false);
-        o.AddComponent<RectTransform>().SizeDelta = size;
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        return o;
-    }
+    public static GameObject Element(GameObject parent, string name, Vector2 at, Vector2 size) =>
+        RectTransform.CreateElement(parent, name, at, size);
 
     /// <summary>A plain rounded box; <paramref name="blocks"/> makes it take the pointer so nothing below gets it.</summary>
     public static UiImage Box(GameObject parent, string name, Vector2 at, Vector2 size, Vector4 color, float cornerRadius, bool blocks)
