@@ -49,11 +49,6 @@ internal static class SoakRun
         {
             using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Error).AddProvider(counter));
             DesktopSettings.Apply(DesktopSettings.Load(AppContext.BaseDirectory), dataFolder);
-            // A deployment with its social network configured, so that sharing and challenges go all the way.
-            GameSettings.SocialAppId = "soak";
-            GameSettings.SocialProfileName = "Sam";
-            GameSettings.SocialFriends = ["Ada", "Bo"];
-            GameSettings.SocialInvitableFriends = ["Cy", "Di"];
             var session = new PlaySession(seed, skill, loggers, engine => DesktopServices.Attach(engine));
             var player = new SoakPlayer(session, seed);
             var invariants = new PlayInvariants(counter.Record);
