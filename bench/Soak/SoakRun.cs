@@ -52,8 +52,8 @@ internal static class SoakRun
             var session = new PlaySession(seed, skill, loggers, engine => DesktopServices.Attach(engine));
             var player = new SoakPlayer(session, seed);
             var invariants = new PlayInvariants(counter.Record);
-            var heap = new List<long>();
-            var objects = new List<int>();
+            var heap = new List<Sample>();
+            var objects = new List<Sample>();
             var objectsMax = 0;
             var runs = 0;
             var state = Global.m_gameState;
@@ -81,15 +81,17 @@ internal static class SoakRun
 
                 if (frame % FramesPerSample == 0)
                 {
-                    objects.Add(session.Engine.LiveObjectCount);
-                    heap.Add(GC.GetTotalMemory(forceFullCollection: true));
+                    // What is live depends on the map of the moment: each sample is compared with those of its own map.
+                    var map = Global.m_mapLayer?.GameObject.Name ?? "";
+                    objects.Add(new Sample(map, session.Engine.LiveObjectCount));
+                    heap.Add(new Sample(map, GC.GetTotalMemory(forceFullCollection: true)));
                 }
             }
             var (heapGrowth, heapBytes) = Growth(heap);
-            var (objectGrowth, _) = Growth(objects.ConvertAll(o => (long)o));
+            var (objectGrowth, _) = Growth(objects);
             Console.WriteLine($"soak: played {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
                               $"runs {runs}, best score {Global.MaxScore}, coins {Global.Gold}, " +
-                              $"live objects {objects.Min()} to {objects.Max()}, heap {heap.Min() / 1e6:F1} to {heap.Max() / 1e6:F1} MB");
+                              $"live objects {objects.Min(o => o.Value)} to {objects.Max(o => o.Value)}, heap {heap.Min(h => h.Value) / 1e6:F1} to {heap.Max(h => h.Value) / 1e6:F1} MB");
             foreach (var line in counter.First) Console.Error.WriteLine("error: " + line);
             if (firstException.Length > 0) Console.Error.WriteLine("first exception: " + firstException);
             Console.WriteLine($"soak: frames={frames} exceptions={exceptions} errors={counter.Errors} objects_max={objectsMax} heap_growth_pct={heapGrowth:F1}");
@@ -117,17 +119,25 @@ internal static class SoakRun
         return string.Join(", ", up);
     }
 
+    private readonly record struct Sample(string Map, long Value);
+
     // How far the highest sample of the last third of the run (the first minute left out as warm-up) lies above the
-    // highest before it, in per cent: what is live depends on the map and the screen of the moment, and a leak
-    // raises the ceiling. 0 with too few samples to tell.
-    private static (double Pct, double Amount) Growth(List<long> samples)
+    // highest of the same map before it, in per cent, for the map where it rose most: the screen of the moment
+    // moves the numbers, and a leak raises the ceiling. 0 when no map was sampled in both parts.
+    private static (double Pct, double Amount) Growth(List<Sample> samples)
     {
-        var warmUp = FramesPerMinute / FramesPerSample;
-        if (samples.Count < warmUp + 3) return (0, 0);
-        var settled = samples.Skip(warmUp).ToList();
-        var last = settled.Count / 3;
-        double before = settled.Take(settled.Count - last).Max(), after = settled.Skip(settled.Count - last).Max();
-        return (before <= 0 ? 0 : (after - before) / before * 100, after - before);
+        var settled = samples.Skip(FramesPerMinute / FramesPerSample).ToList();
+        var split = settled.Count - settled.Count / 3;
+        (double Pct, double Amount) most = (0, 0);
+        foreach (var map in settled.Select(x => x.Map).Distinct())
+        {
+            var before = settled.Take(split).Where(x => x.Map == map).Select(x => (double)x.Value).DefaultIfEmpty(0).Max();
+            var after = settled.Skip(split).Where(x => x.Map == map).Select(x => (double)x.Value).DefaultIfEmpty(0).Max();
+            if (before <= 0 || after <= 0) continue;
+            var pct = (after - before) / before * 100;
+            if (pct > most.Pct) most = (pct, after - before);
+        }
+        return most;
     }
 
     private static bool TryParse(string[] args, out int minutes, out int seed, out int skill)
