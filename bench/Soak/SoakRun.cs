@@ -89,7 +89,7 @@ internal static class SoakRun
             }
             var (heapGrowth, heapBytes) = Growth(heap);
             var (objectGrowth, _) = Growth(objects);
-            Console.WriteLine($"soak: played {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
+            Console.WriteLine($"played: {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
                               $"runs {runs}, best score {Global.MaxScore}, coins {Global.Gold}, " +
                               $"live objects {objects.Min(o => o.Value)} to {objects.Max(o => o.Value)}, heap {heap.Min(h => h.Value) / 1e6:F1} to {heap.Max(h => h.Value) / 1e6:F1} MB");
             foreach (var line in counter.First) Console.Error.WriteLine("error: " + line);

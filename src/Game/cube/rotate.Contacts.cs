@@ -12,6 +12,8 @@ public partial class rotate
         var other = contact.OtherObject;
         if (!other.ActiveInHierarchy || !GameObject.ActiveInHierarchy) return;
         if (Global.m_gameState is game_state.game_state_falid or game_state.game_state_end) return;
+        // A paused run is not lost: a shot still in flight or a creature's move finishing passes the cube by.
+        if (Global.m_gameState == game_state.game_state_pause && !other.CompareTag("gold")) return;
 
         if (other.CompareTag("monster")) TouchCreature(other);
         else if (other.CompareTag("trap")) TouchTrap();

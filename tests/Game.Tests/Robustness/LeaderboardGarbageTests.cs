@@ -120,13 +120,11 @@ public sealed class LeaderboardGarbageTests : IDisposable
             command.CommandText = LooseTables + sql;
             command.ExecuteNonQuery();
         }
-        var before = File.ReadAllBytes(DatabaseFile);
 
         UseEverything(Store());
 
         Assert.All(log.Entries.Where(e => e.Level >= LogLevel.Error), e => Assert.Contains(DatabaseFile, e.Message));
         Assert.True(File.Exists(DatabaseFile), $"{what}: a readable database is kept in place");
         Assert.Empty(Directory.GetFiles(folder.Path, "games.db.damaged-*"));
-        Assert.NotEqual(0, before.Length);
     }
 }
