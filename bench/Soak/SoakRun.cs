@@ -59,6 +59,7 @@ internal static class SoakRun
             var state = Global.m_gameState;
             var score = Global.Score;
             var movedAt = 0L;
+            var tally = new Tally();
             var frames = (long)minutes * FramesPerMinute;
             for (var frame = 1L; frame <= frames; frame++)
             {
@@ -75,6 +76,7 @@ internal static class SoakRun
                 if (state != game_state.game_state_play && Global.m_gameState == game_state.game_state_play && Global.Score == 0) runs++;
                 if (state != Global.m_gameState || score != Global.Score) movedAt = frame;
                 else if (frame - movedAt == FramesStuck) counter.Record($"frame {frame}: nothing has moved for {FramesStuck / FramesPerMinute} minutes in {state}; up: {OnScreen()}");
+                tally.Look();
                 state = Global.m_gameState;
                 score = Global.Score;
                 objectsMax = Math.Max(objectsMax, session.Engine.LiveObjectCount);
@@ -90,7 +92,7 @@ internal static class SoakRun
             var (heapGrowth, heapBytes) = Growth(heap);
             var (objectGrowth, _) = Growth(objects);
             Console.WriteLine($"played: {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
-                              $"runs {runs}, best score {Global.MaxScore}, coins {Global.Gold}, " +
+                              $"runs {runs}, {tally}, best score {Global.MaxScore}, coins {Global.Gold}, " +
                               $"live objects {objects.Min(o => o.Value)} to {objects.Max(o => o.Value)}, heap {heap.Min(h => h.Value) / 1e6:F1} to {heap.Max(h => h.Value) / 1e6:F1} MB");
             foreach (var line in counter.First) Console.Error.WriteLine("error: " + line);
             if (firstException.Length > 0) Console.Error.WriteLine("first exception: " + firstException);
@@ -120,6 +122,28 @@ internal static class SoakRun
     }
 
     private readonly record struct Sample(string Map, long Value);
+
+    // What the pilot and the player got done through the screens, counted from the changes they leave behind.
+    private sealed class Tally
+    {
+        private int goldRevives, videoRevives, lastGold, lastVideo, bought, chosen, roles = Global.m_roles, role = Global.m_curUsedRoldIdx;
+
+        public void Look()
+        {
+            var view = BattleView.s_instance;
+            if (view is null) return;
+            // The counts go back to 0 at a retry; each rise is one revive.
+            if (view.m_goldRelifeCount > lastGold) goldRevives++;
+            if (view.m_adsRelifeCount > lastVideo) videoRevives++;
+            (lastGold, lastVideo) = (view.m_goldRelifeCount, view.m_adsRelifeCount);
+            if (Global.m_roles != roles) bought++;
+            if (Global.m_curUsedRoldIdx != role) chosen++;
+            (roles, role) = (Global.m_roles, Global.m_curUsedRoldIdx);
+        }
+
+        public override string ToString() =>
+            $"revives by coins {goldRevives}, by video {videoRevives}, roles bought {bought}, roles chosen {chosen}";
+    }
 
     // How far the highest sample of the last third of the run (the first minute left out as warm-up) lies above the
     // highest of the same map before it, in per cent, for the map where it rose most: the screen of the moment
