@@ -14,11 +14,14 @@ internal sealed class PlaySession
     public const float FrameSeconds = 1f / 60f;
 
     /// <param name="attachServices">Attaches outside services' stand-ins to the world before its first scene.</param>
-    public PlaySession(int seed, int skillLevel, ILoggerFactory? loggers = null, Action<GameEngine>? attachServices = null)
+    /// <param name="savedProgress">Progress saved by earlier play, as the start-up finds it in the store.</param>
+    public PlaySession(int seed, int skillLevel, ILoggerFactory? loggers = null, Action<GameEngine>? attachServices = null,
+        IReadOnlyDictionary<string, int>? savedProgress = null)
     {
         Preferences = new MemoryPreferenceStore();
         // The teaching picture is for people.
         Preferences.SetInt("isteach", 1);
+        foreach (var (key, value) in savedProgress ?? new Dictionary<string, int>()) Preferences.SetInt(key, value);
         Global.ResetToClassDefaults(Preferences);
         rotate.ResetToClassDefaults();
         Engine = new GameEngine(new EngineOptions

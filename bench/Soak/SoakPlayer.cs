@@ -116,9 +116,10 @@ internal sealed class SoakPlayer
     // Once the menu has made its entrance: a look into the shop or the settings now and then, else the pilot starts a run.
     private void OnMenu(BattleView view)
     {
-        Wait(Frames(0.8f));
+        // The menu's buttons fly in for 0.9 s.
+        Wait(Frames(1.2f));
         var roll = random.Next(100);
-        if (roll < 30) Visit(view.m_shopPanel, Find(view.m_mainView, "btnshop"), "btnexit", "shop visits from the menu");
+        if (roll < 30) Visit(view.m_shopPanel, Find(view.m_mainView, "btnshop"), "btnexit", "shop visits from the menu", Shopping);
         else if (roll < 50) Visit(view.m_setView, Find(view.m_mainView, "btnset"), "btnback", "settings visits from the menu");
     }
 
@@ -132,19 +133,32 @@ internal sealed class SoakPlayer
             Count("back to the menu from the results");
             TapOn(Find(view.m_faildPanel, "btnhome"), Frames(0.5f));
         }
-        else if (roll < 45) Visit(view.m_shopPanel, Find(view.m_faildPanel, "btnshop"), "btnexit", "shop visits from the results");
+        else if (roll < 45) Visit(view.m_shopPanel, Find(view.m_faildPanel, "btnshop"), "btnexit", "shop visits from the results", Shopping);
         else if (roll < 55) Visit(view.m_setView, Find(view.m_faildPanel, "btnset"), "btnback", "settings visits from the results");
     }
 
     // Opens a panel, presses its buttons at random, and closes it, but only where the panel can be closed again.
-    private void Visit(GameObject? panel, GameObject? opener, string closer, string what)
+    // Opens a panel, presses its buttons at random (or as <paramref name="browse"/> plans), and closes it, but only
+    // where the panel can be closed again.
+    private void Visit(GameObject? panel, GameObject? opener, string closer, string what, Action<GameObject>? browse = null)
     {
         if (panel is null || !Bound(opener) || !Bound(Find(panel, closer))) return;
         Count(what);
-        TapOn(opener, Frames(0.7f));
-        for (var i = random.Next(2, 9); i > 0; i--) steps.Add(new Step(e => PressOneOf(panel), Frames(0.2f + random.NextSingle())));
+        // The panel makes its entrance before its buttons take presses.
+        TapOn(opener, Frames(1.2f));
+        if (browse is not null) browse(panel);
+        else for (var i = random.Next(2, 9); i > 0; i--) steps.Add(new Step(e => PressOneOf(panel), Frames(0.2f + random.NextSingle())));
         steps.Add(new Step(e => TapAt(e, Centre(Find(panel, closer))), 1));
         steps.Add(new Step(Lift, Frames(0.5f)));
+    }
+
+    // Through the roles with the arrows, then a buy or a choice of whichever role is in front, and a press at random.
+    private void Shopping(GameObject shop)
+    {
+        for (var i = random.Next(1, 5); i > 0; i--) TapOn(Find(shop, random.Next(2) == 0 ? "btnleft" : "btnright"), Frames(0.9f));
+        steps.Add(new Step(e => TapAt(e, Centre(Find(shop, "btnbuy")) ?? Centre(Find(shop, "btnselected"))), 1));
+        steps.Add(new Step(Lift, Frames(0.6f)));
+        steps.Add(new Step(e => PressOneOf(shop), Frames(0.6f)));
     }
 
     private void PressOneOf(GameObject panel)

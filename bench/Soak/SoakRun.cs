@@ -28,6 +28,12 @@ internal static class SoakRun
     /// <summary>Nothing on the screens or in the score has changed for this long: the game is stuck.</summary>
     private const int FramesStuck = 2 * FramesPerMinute;
 
+    // A player back with the coins of earlier play, so that the shop's buys go through, and its choices follow.
+    private static readonly Dictionary<string, int> ReturningPlayer = new()
+    {
+        ["maxscore"] = 150, ["gold"] = 40000, ["m_curDay"] = 0, ["adscount"] = 0, ["rateScore"] = 50, ["roles"] = 1, ["roles2"] = 0,
+    };
+
     public static int Run(string[] args)
     {
         if (!TryParse(args, out var minutes, out var seed, out var skill))
@@ -49,7 +55,7 @@ internal static class SoakRun
         {
             using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Error).AddProvider(counter));
             DesktopSettings.Apply(DesktopSettings.Load(AppContext.BaseDirectory), dataFolder);
-            var session = new PlaySession(seed, skill, loggers, engine => DesktopServices.Attach(engine));
+            var session = new PlaySession(seed, skill, loggers, engine => DesktopServices.Attach(engine), ReturningPlayer);
             var player = new SoakPlayer(session, seed);
             var invariants = new PlayInvariants(counter.Record);
             var heap = new List<Sample>();
