@@ -21,15 +21,11 @@ public partial class BattleView
     private const string RatedKey = "rate";
     private const string NewBestBadge = "newBest";
 
-    // The map of the run that died: a run abandoned before the end screens open (from the pause panel, during the
-    // second after death) has a new map by then, and its screens must not open over the menu or a new run.
-    [NonSerialized] private MapLayer? m_faildMap;
     [NonSerialized] private int m_shownRelifeSeconds = int.MinValue;
 
     /// <summary>Starts the end of the run; the cube or the chaser has already set the failed state.</summary>
     public void showFaild()
     {
-        m_faildMap = Global.m_mapLayer;
         // Decided now, from the counts at this moment.
         if (m_goldRelifeCount >= GoldRelifeLimit && m_adsRelifeCount >= AdsRelifeLimit) Invoke(nameof(showFaild2), 1);
         else Invoke(nameof(showRelife), 1);
@@ -40,7 +36,6 @@ public partial class BattleView
     /// <summary>The revive offer with its ten-second countdown; a marker shows on each kind of revive used up.</summary>
     public void showRelife()
     {
-        if (runAbandoned) return;
         m_showrelife = true;
         m_relifeTime = RelifeSeconds;
         showRelifeSeconds((int)RelifeSeconds);
@@ -158,7 +153,6 @@ public partial class BattleView
     /// <summary>The results screen: the score counting up, the best score, the rating prompt on a high enough new best.</summary>
     public void showFaild2()
     {
-        if (runAbandoned) return;
         var scoreText = find(m_faildPanel, "Text_score").GetComponent<UiText>()!;
         // A count-up cut short by a quick retry would start again with the last run's score.
         if (scoreText.GameObject.GetComponent<TextNumberAction>() is { } unfinished) World.Destroy(unfinished);
@@ -284,8 +278,6 @@ public partial class BattleView
         m_adsRelifeCount = 0;
         m_goldRelifeCount = 0;
     }
-
-    private bool runAbandoned => m_faildMap is not null && !ReferenceEquals(m_faildMap, Global.m_mapLayer);
 
     private GameObject relifePanel => find(m_gameView, "Panel");
 
