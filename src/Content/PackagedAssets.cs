@@ -34,20 +34,27 @@ public static class PackagedAssets
         return new Picture(path, file, BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
     }
 
+    // Walks the chunk headers only: the length comes from the format and the data chunk's size, so a long
+    // music file is not read through at start-up.
     private static AudioClip ReadClip(string path, string file)
     {
-        var bytes = File.ReadAllBytes(file);
-        if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32BigEndian(bytes) != 0x52494646 || BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8)) != 0x57415645)
+        using var s = File.OpenRead(file);
+        Span<byte> head = stackalloc byte[12];
+        if (s.Read(head) < 12 || BinaryPrimitives.ReadUInt32BigEndian(head) != 0x52494646 || BinaryPrimitives.ReadUInt32BigEndian(head[8..]) != 0x57415645)
             throw new InvalidDataException($"{file} is not a WAV sound.");
-        int byteRate = 0, dataBytes = -1;
-        for (var at = 12; at + 8 <= bytes.Length;)
+        Span<byte> chunk = stackalloc byte[24];
+        int byteRate = 0;
+        long dataBytes = -1;
+        while (s.Position + 8 <= s.Length)
         {
-            var id = BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at));
-            var size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 4));
+            var at = s.Position;
+            if (s.Read(chunk[..8]) < 8) break;
+            var id = BinaryPrimitives.ReadUInt32BigEndian(chunk);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(chunk[4..]);
             if (size < 0) break;
-            if (id == 0x666D7420 && size >= 16) byteRate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 16));
-            if (id == 0x64617461) { dataBytes = Math.Min(size, bytes.Length - at - 8); break; }
-            at += 8 + size + (size & 1);
+            if (id == 0x666D7420 && size >= 16 && s.Read(chunk[8..24]) == 16) byteRate = BinaryPrimitives.ReadInt32LittleEndian(chunk[16..]);
+            if (id == 0x64617461) { dataBytes = Math.Min(size, s.Length - at - 8); break; }
+            s.Position = at + 8 + size + (size & 1);
         }
         if (byteRate <= 0 || dataBytes < 0) throw new InvalidDataException($"{file} has no readable format or data chunk.");
         return new AudioClip(Path.GetFileName(path), path, (float)dataBytes / byteRate, file);
