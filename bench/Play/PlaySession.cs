@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Storage;
+using TumbleCrate.Runs;
 
 namespace TumbleCrate.Bench.Play;
 

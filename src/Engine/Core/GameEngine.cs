@@ -43,6 +43,7 @@ public sealed class GameEngine
         Log = loggerFactory.CreateLogger("TumbleCrate");
         Lifecycle = new Lifecycle(this);
         Random = new RandomSource(options.Seed);
+        CosmeticRandom = new RandomSource(options.Seed ^ 0x5EED);
         TimedCalls = new TimedCalls(this);
         Routines = new Routines(this);
         Tweens = new TweenService(this);
@@ -58,7 +59,11 @@ public sealed class GameEngine
     public ILogger Log { get; }
     public ILogger CreateLogger(string category) => loggerFactory.CreateLogger(category);
     public FrameTime Time { get; } = new();
+    /// <summary>The random source of what play depends on: a recorded run replays from its state.</summary>
     public RandomSource Random { get; }
+
+    /// <summary>The random source of looks alone (particles): drawing from it never changes how a run goes.</summary>
+    public RandomSource CosmeticRandom { get; }
     public TimedCalls TimedCalls { get; }
     public Routines Routines { get; }
     public MainThreadQueue MainThread { get; } = new();
@@ -145,8 +150,31 @@ public sealed class GameEngine
     public void SetApplicationPaused(bool paused) => MainThread.Post(() =>
     {
         Application.IsPaused = paused;
+        HostEventApplied?.Invoke(new HostEvent(paused ? HostEventKind.FocusLost : HostEventKind.FocusGained));
         Lifecycle.ForEachActive(c => c.OnApplicationPause(paused));
     });
+
+    /// <summary>Told of every key, pointer and focus report as a step takes it in (a run recorder listens here).</summary>
+    public Action<HostEvent>? HostEventApplied
+    {
+        get => Input.Applied;
+        set => Input.Applied = value;
+    }
+
+    /// <summary>Reports <paramref name="e"/> as the host would; it takes effect in the next step.</summary>
+    public void Report(in HostEvent e)
+    {
+        switch (e.Kind)
+        {
+            case HostEventKind.KeyDown: Input.ReportKey(e.Key, true); break;
+            case HostEventKind.KeyUp: Input.ReportKey(e.Key, false); break;
+            case HostEventKind.PointerDown: Input.ReportPointerDown(e.Position); break;
+            case HostEventKind.PointerMove: Input.ReportPointerMove(e.Position); break;
+            case HostEventKind.PointerUp: Input.ReportPointerUp(e.Position); break;
+            case HostEventKind.FocusLost: SetApplicationPaused(true); break;
+            case HostEventKind.FocusGained: SetApplicationPaused(false); break;
+        }
+    }
 
     /// <summary>
     /// One logic step, in this order: main-thread queue; input and UI pointer events; due creation and first-frame

@@ -21,6 +21,9 @@ public sealed class InputState
     private readonly List<(Key Key, bool Down)> keyReports = new();
 
     internal List<PointerInput> PointerEvents { get; } = new();
+
+    /// <summary>Told of every report as the step takes it in.</summary>
+    internal Action<HostEvent>? Applied;
     private readonly List<PointerInput> pointerReports = new();
 
     /// <summary>Pointer position of the last report, in logical pixels (bottom-left origin).</summary>
@@ -52,6 +55,7 @@ public sealed class InputState
             if (down && !held[i]) pressed[i] = true;
             if (!down && held[i]) released[i] = true;
             held[i] = down;
+            Applied?.Invoke(new HostEvent(down ? HostEventKind.KeyDown : HostEventKind.KeyUp, key));
         }
         keyReports.Clear();
         foreach (var p in pointerReports)
@@ -60,6 +64,12 @@ public sealed class InputState
             if (p.Kind == PointerKind.Down) PointerHeld = true;
             else if (p.Kind == PointerKind.Up) PointerHeld = false;
             PointerEvents.Add(p);
+            Applied?.Invoke(new HostEvent(p.Kind switch
+            {
+                PointerKind.Down => HostEventKind.PointerDown,
+                PointerKind.Move => HostEventKind.PointerMove,
+                _ => HostEventKind.PointerUp,
+            }, Position: p.Position));
         }
         pointerReports.Clear();
     }

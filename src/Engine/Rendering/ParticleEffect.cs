@@ -113,7 +113,7 @@ public sealed class ParticleEffect : Component
         {
             ref var p = ref particles[i];
             if (p.Alive) continue;
-            var rnd = World.Random;
+            var rnd = World.CosmeticRandom;
             var dir = Vector3.Transform(Vector3.Normalize(Direction.LengthSquared() > 0 ? Direction : Vector3.UnitY), Transform.Rotation);
             var jitter = new Vector3(rnd.Range(-1f, 1f), rnd.Range(-1f, 1f), rnd.Range(-1f, 1f)) * Spread;
             var v = dir + jitter;

@@ -22,6 +22,7 @@ public partial class rotate
 
     private void TouchCreature(GameObject creature)
     {
+        RunRecorder.Current?.Died(DeathCause.Creature);
         Die();
         Global.m_gameState = game_state.game_state_falid;
         var map = Global.m_mapLayer!;
@@ -37,6 +38,7 @@ public partial class rotate
 
     private void TouchTrap()
     {
+        RunRecorder.Current?.Died(DeathCause.Trap);
         Die();
         Global.m_gameState = game_state.game_state_falid;
         AudioManager.playAudio(AudioManager.m_commonPlayer!, "die");
@@ -124,12 +126,7 @@ public partial class rotate
 
         World.Destroy(Global.m_mapLayer!.GameObject);
         var battle = BattleView.s_instance!;
-        var paths = battle.m_mapPrefabs;
-        // The last listed map is never drawn.
-        var path = paths[World.Random.Range(0, paths.Length - 1)];
-        var template = World.Resources.Load<GameObject>(path)
-            ?? throw new InvalidOperationException($"No map template is registered at '{path}'.");
-        World.Instantiate(template);
+        battle.makeMap();
 
         if (m_runEft is not null) World.Destroy(m_runEft.GameObject);
         var trail = World.Instantiate(Global.m_mapLayer!.m_runEft!).Transform;

@@ -183,6 +183,7 @@ public partial class BattleView
 
         enterResultsButtons();
         Global.saveData();
+        RunRecorder.Current?.End(score, Global.Gold, m_goldRelifeCount, m_adsRelifeCount);
     }
 
     /// <summary>The reward popup: "X" and the amount, its card popping in.</summary>
@@ -239,6 +240,7 @@ public partial class BattleView
         Global.Score = 0;
         updateScore();
         playClick();
+        beginRecording();
     }
 
     /// <summary>From the results screen back to the main menu.</summary>

@@ -75,8 +75,7 @@ public partial class BattleView : BaseUI
     protected override void OnStart()
     {
         World.Tweens.Fade(m_logo2, 0, 1).SetDelay(1).OnComplete(removeLogo);
-        if (Global.m_mapLayer is null || Global.m_mapLayer.IsDestroyed)
-            World.Instantiate(loadTemplate(m_mapPrefabs[World.Random.Range(0, m_mapPrefabs.Length - 1)], "map"));
+        if (Global.m_mapLayer is null || Global.m_mapLayer.IsDestroyed) makeMap();
         m_runEft = World.Instantiate(Global.m_mapLayer!.m_runEft).Transform;
         showMainViewAction();
         updateGold();
@@ -109,6 +108,15 @@ public partial class BattleView : BaseUI
     {
         World.Destroy(m_logo1);
         World.Destroy(m_logo2);
+    }
+
+    /// <summary>Makes a map from one of the templates, drawn at random; the last listed is never drawn.</summary>
+    public void makeMap()
+    {
+        var before = World.Random.State;
+        var path = m_mapPrefabs[World.Random.Range(0, m_mapPrefabs.Length - 1)];
+        RunRecorder.Current?.MapMade(before, path);
+        World.Instantiate(loadTemplate(path, "map"));
     }
 
     /// <summary>Replaces the cube with a fresh one of the chosen role.</summary>
@@ -148,6 +156,7 @@ public partial class BattleView : BaseUI
             m_curView = m_gameView;
             updateScore();
             playClick();
+            beginRecording();
             return;
         }
         m_teachPane.GameObject.SetActive(true);
@@ -184,6 +193,7 @@ public partial class BattleView : BaseUI
     /// <summary>Leaves the run from the pause panel: its score is dropped unsaved and the menu comes back.</summary>
     public void keyBackInGame()
     {
+        RunRecorder.Current?.Abandon();
         playClick();
         resetRole();
         Global.Score = 0;
@@ -220,6 +230,10 @@ public partial class BattleView : BaseUI
         playClick();
         World.Application.Quit();
     }
+
+    /// <summary>The run under way is recorded from this step on, with what it starts from.</summary>
+    private void beginRecording() => RunRecorder.Current?.Begin(World, Global.m_curUsedRoldIdx, Global.Gold,
+        Global.m_bigSnake?.GetComponent<move>()?.m_moveSpd ?? 1f);
 
     private GameObject pausePanel => m_gameView.Transform.Find("pausePanel")!.GameObject;
 

@@ -45,6 +45,7 @@ public sealed partial class GameHarness : IDisposable
         SocialNetwork.Detach();
         GameStateManager.ResetToClassDefaults();
         rotate.ResetToClassDefaults();
+        RunRecorder.Current = null;
         ForgetGameScene();
     }
 

@@ -1,9 +1,9 @@
 using TumbleCrate.Engine.Audio;
 
-namespace TumbleCrate.Bench.Play;
+namespace TumbleCrate.Runs;
 
 /// <summary>Plays nothing and remembers nothing: a long run's sounds must not pile up anywhere.</summary>
-internal sealed class SilentAudio : IAudioBackend
+public sealed class SilentAudio : IAudioBackend
 {
     private int next;
 
