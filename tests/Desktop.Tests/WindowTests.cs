@@ -19,16 +19,16 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     private static bool IsBlue(Rgba p) => p.B > 120 && p.R < 70 && p.G < 120;
 
     /// <summary>Runs the program, or says why it cannot run here and returns null.</summary>
-    private RunResult? Run(string program, params string[] args) => Run(program, null, args);
+    private RunResult? Run(string program, params string[] args) => RunBeside(program, null, args);
 
-    private RunResult? Run(string program, string? alongside, params string[] args)
+    private RunResult? RunBeside(string program, string? alongside, params string[] args)
     {
         if (WindowRun.Unavailable is { } why)
         {
             output.WriteLine($"Not run: {why}.");
             return null;
         }
-        var result = WindowRun.Run(program, work.Path, alongside, args);
+        var result = WindowRun.RunBeside(program, work.Path, alongside, args);
         output.WriteLine(result.Output);
         return result;
     }
@@ -166,7 +166,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             w=$(xdotool search --sync --name 'Tumble Crate' | head -1)
             xdotool windowunmap --sync "$w"; sleep 2; xdotool windowmap --sync "$w"; xdotool windowfocus "$w"
             """;
-        if (Run(WindowRun.Program, hideAndShow, "--frames", "700", "--fixed-step", "--windowed", "540x960", "--seed", "3",
+        if (RunBeside(WindowRun.Program, hideAndShow, "--frames", "700", "--fixed-step", "--windowed", "540x960", "--seed", "3",
                 "--input", "run.txt", "--screenshot", work.File("back.png")) is not { } run) return;
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");

@@ -30,13 +30,13 @@ public static class WindowRun
     /// <summary>This assembly run as a program: the real program plus the demonstration scene.</summary>
     public static string DemoProgram => Path.Combine(AppContext.BaseDirectory, "TumbleCrate.Desktop.Tests.dll");
 
-    public static RunResult Run(string assembly, string workFolder, params string[] args) => Run(assembly, workFolder, null, args);
+    public static RunResult Run(string assembly, string workFolder, params string[] args) => RunBeside(assembly, workFolder, null, args);
 
     /// <summary>
     /// Runs the program with <paramref name="alongside"/>, a shell script, started beside it on the same display
     /// ($GAME_PID is the program's process); the run ends when the program does.
     /// </summary>
-    public static RunResult Run(string assembly, string workFolder, string? alongside, params string[] args)
+    public static RunResult RunBeside(string assembly, string workFolder, string? alongside, params string[] args)
     {
         var start = new ProcessStartInfo
         {
