@@ -95,7 +95,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             Parse(bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException) // not JSON, or text that is not UTF-8
         {
             Ints.Clear();
             Strings.Clear();
