@@ -146,13 +146,17 @@ public sealed class GameEngine
         ReplaceScene(name);
     }
 
-    /// <summary>Reports the application losing or regaining the foreground; delivered at the start of the next frame.</summary>
-    public void SetApplicationPaused(bool paused) => MainThread.Post(() =>
+    /// <summary>
+    /// Reports the application losing or regaining the foreground to every active component at once: a host
+    /// that stops ticking the world while it is in the background still delivers the notice before it stops.
+    /// Main thread only, between frames.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
     {
         Application.IsPaused = paused;
         HostEventApplied?.Invoke(new HostEvent(paused ? HostEventKind.FocusLost : HostEventKind.FocusGained));
         Lifecycle.ForEachActive(c => c.OnApplicationPause(paused));
-    });
+    }
 
     /// <summary>Told of every key, pointer and focus report as a step takes it in (a run recorder listens here).</summary>
     public Action<HostEvent>? HostEventApplied
