@@ -81,6 +81,8 @@ public sealed class RunReplay
             Overran = true;
             return;
         }
+        // The first step may have drawn for the last run's map, which this world never had.
+        if (frame == 1) world.Random.Restore(record.RandomAfterStart);
         var events = record.Events;
         while (next < events.Count && events[next].Frame <= frame) world.Report(events[next++].Event);
     }

@@ -8,6 +8,7 @@ using TumbleCrate.Desktop.Launch;
 using TumbleCrate.Desktop.Rendering;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Storage;
+using TumbleCrate.Runs;
 using static Raylib_cs.Raylib;
 
 namespace TumbleCrate.Desktop.Hosting;
@@ -51,7 +52,11 @@ internal sealed class DesktopHost
         {
             throw new HostSetupException(e.Message, e);
         }
-        var preferences = new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"));
+        var record = options.Replay is { } replayFile ? LoadRecord(replayFile) : null;
+        // A replay plays on preferences of its own, in memory: watching a run changes nothing of the player's.
+        IPreferenceStore preferences = record is null
+            ? new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"))
+            : new MemoryPreferenceStore();
 
         // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
         Console.CancelKeyPress += OnCancel;
@@ -79,9 +84,18 @@ internal sealed class DesktopHost
 
             var servicesIdle = DesktopServices.Attach(engine);
             registerContent(engine);
-            StartFirstScene(engine);
+            RunReplay? replay = null;
+            if (record is null)
+            {
+                var recorder = new RunRecorder();
+                var runLog = loggers.CreateLogger("TumbleCrate.Runs");
+                recorder.Finished += run => RunFiles.Keep(dataFolder, run, runLog);
+                RunRecorder.Current = recorder;
+                StartFirstScene(engine);
+            }
+            else replay = StartReplay(engine, record);
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
-            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot);
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, replay);
             preferences.Save();
             if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
             return DesktopProgram.ExitOk;
@@ -110,6 +124,34 @@ internal sealed class DesktopHost
         if (!OperatingSystem.IsLinux()) return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new HostSetupException("No display to open the window on (DISPLAY is not set). Run it on a desktop, or under a virtual display: xvfb-run -a TumbleCrate");
+    }
+
+    private static RunRecord LoadRecord(string file)
+    {
+        try
+        {
+            return RunRecordCodec.Read(File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or RunRecordFormatException)
+        {
+            throw new HostSetupException($"The run record cannot be played: {e.Message}", e);
+        }
+    }
+
+    private RunReplay StartReplay(GameEngine engine, RunRecord record)
+    {
+        if (record.GameVersion != RunRecord.CurrentGameVersion)
+            log.LogWarning("The run was recorded by game version {Theirs}; this is {Ours}: it may play out otherwise.", record.GameVersion, RunRecord.CurrentGameVersion);
+        try
+        {
+            var replay = RunReplay.Start(engine, record);
+            log.LogInformation("Replaying a run on {Map}: score {Score} over {Seconds:F0} s", record.Map, record.Result.Score, record.Result.Frames / 60.0);
+            return replay;
+        }
+        catch (ArgumentException e)
+        {
+            throw new HostSetupException($"The run record cannot be played: {e.Message}", e);
+        }
     }
 
     private static InputScript LoadScript(string file)
@@ -163,7 +205,7 @@ internal sealed class DesktopHost
         engine.LoadSceneNow(scene);
     }
 
-    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot)
+    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, RunReplay? replay)
     {
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
@@ -186,12 +228,17 @@ internal sealed class DesktopHost
                 SaveDue(frame, renderer);
                 continue;
             }
-            input.Poll(engine.Input, renderer.Layout);
-            if (input.FullScreenToggled) ToggleBorderlessWindowed();
+            // While a run plays back, the window's input is not the game's: it would change the run.
+            if (replay is not { Done: false })
+            {
+                input.Poll(engine.Input, renderer.Layout);
+                if (input.FullScreenToggled) ToggleBorderlessWindowed();
+            }
             for (var steps = options.FixedStep ? 1 : clock.Advance(GetFrameTime()); steps > 0; steps--)
             {
                 // Scripts and the pilot act per logic step: the engine's frame count is the step to come.
                 script?.Play((int)engine.Time.FrameCount + 1, engine.Input, screenshotsDue);
+                replay?.BeforeStep(engine);
                 pilot?.Drive(engine);
                 engine.Tick(LogicClock.StepSeconds);
             }

@@ -47,6 +47,9 @@ public sealed record LaunchOptions
     /// <summary>The world goes on while the window is unfocused or minimised (recordings, tests).</summary>
     public bool RunUnfocused { get; init; }
 
+    /// <summary>A run record to play back in the window, on preferences held in memory only.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>A scripted player (see <see cref="InputScript"/>).</summary>
     public string? InputScript { get; init; }
 

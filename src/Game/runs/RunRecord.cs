@@ -40,6 +40,11 @@ public sealed record RunRecord
     public required float ChaserSpeed { get; init; }
     /// <summary>The random source just before the run's map was chosen and made.</summary>
     public required RandomState RandomAtMap { get; init; }
+    /// <summary>
+    /// The random source after the run's first step. That step may still draw for the last run's map, which leaves at
+    /// its end; from here on only this run draws.
+    /// </summary>
+    public required RandomState RandomAfterStart { get; init; }
     /// <summary>The map came with the game scene's start, made before the cube; else it replaced the last run's map.</summary>
     public required bool MapWithScene { get; init; }
     public required bool VideoAvailable { get; init; }

@@ -34,6 +34,8 @@ public static class RunRecordCodec
             w.Write(record.ChaserSpeed);
             w.Write(record.RandomAtMap.Seed);
             w.Write7BitEncodedInt64(record.RandomAtMap.Draws);
+            w.Write(record.RandomAfterStart.Seed);
+            w.Write7BitEncodedInt64(record.RandomAfterStart.Draws);
             w.Write((byte)((record.VideoAvailable ? 1 : 0) | (record.VideoFailsToShow ? 2 : 0) | (record.MapWithScene ? 4 : 0)));
             w.Write(record.VideoSeconds);
             var r = record.Result;
@@ -122,7 +124,8 @@ public static class RunRecordCodec
         var speed = r.ReadSingle();
         if (!float.IsFinite(speed) || speed < 0 || speed > 100) throw new RunRecordFormatException("The chaser's speed is out of range.");
         var random = new RandomState(r.ReadInt32(), r.Read7BitEncodedInt64());
-        if (random.Draws < 0) throw new RunRecordFormatException("The random state is out of range.");
+        var afterStart = new RandomState(r.ReadInt32(), r.Read7BitEncodedInt64());
+        if (random.Draws < 0 || afterStart.Draws < 0) throw new RunRecordFormatException("The random state is out of range.");
         var flags = r.ReadByte();
         if (flags > 7) throw new RunRecordFormatException("The run's settings are out of range.");
         var videoSeconds = r.ReadSingle();
@@ -135,7 +138,7 @@ public static class RunRecordCodec
         var videoRevives = Count(r.Read7BitEncodedInt(), 100, "revives");
         var frames = Count(r.Read7BitEncodedInt(), MaxFrames, "length");
         var drawsAtEnd = r.Read7BitEncodedInt64();
-        if (drawsAtEnd < random.Draws) throw new RunRecordFormatException("The random state at the end is out of range.");
+        if (drawsAtEnd < 0) throw new RunRecordFormatException("The random state at the end is out of range.");
         // No step takes in more than a few dozen events; a count beyond that is damage, not play.
         var count = Count(r.Read7BitEncodedInt(), (frames + 1) * 32, "event count");
         var events = new RunEvent[count];
@@ -154,6 +157,7 @@ public static class RunRecordCodec
             GoldAtStart = gold,
             ChaserSpeed = speed,
             RandomAtMap = random,
+            RandomAfterStart = afterStart,
             MapWithScene = (flags & 4) != 0,
             VideoAvailable = (flags & 1) != 0,
             VideoFailsToShow = (flags & 2) != 0,

@@ -17,6 +17,7 @@ public sealed class RunRecorder
     private string mapPath = "";
     private bool mapWithScene;
     private RunRecord? start;
+    private RandomState afterStart;
     private long startFrame;
     private DeathCause cause;
 
@@ -55,10 +56,17 @@ public sealed class RunRecorder
             VideoAvailable = GameSettings.RewardedVideoAvailable,
             VideoFailsToShow = GameSettings.RewardedVideoFailsToShow,
             VideoSeconds = (float)GameSettings.RewardedVideoLength.TotalSeconds,
+            RandomAfterStart = default,
             Result = default,
             Events = [],
         };
         engine.HostEventApplied += onEvent;
+        // Runs at the start of the next step: where the first step left the random source.
+        var begun = start;
+        engine.MainThread.Post(() =>
+        {
+            if (ReferenceEquals(start, begun)) afterStart = engine.Random.State;
+        });
     }
 
     public void Died(DeathCause how) => cause = how;
@@ -70,6 +78,7 @@ public sealed class RunRecorder
         var coins = gold - begun.GoldAtStart + goldRevives * BattleView.RelifePrice;
         var record = begun with
         {
+            RandomAfterStart = afterStart,
             Result = new RunOutcome(score, coins, cause, goldRevives, videoRevives, (int)(world.Time.FrameCount - startFrame), world.Random.State.Draws),
             Events = events.ToArray(),
         };

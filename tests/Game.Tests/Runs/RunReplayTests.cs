@@ -5,8 +5,9 @@ using TumbleCrate.Runs;
 namespace TumbleCrate.Game.Tests.Runs;
 
 /// <summary>
-/// The autopilot plays run after run (retrying, reviving with coins and by video) until every map the game draws
-/// has been played; each finished run's record is kept with what the game itself showed for it.
+/// The autopilot plays run after run (retrying, reviving with coins and by video) with the desktop's stand-ins
+/// of the outside services attached, until every map the game draws has been played; each finished run's record
+/// is kept with what the game itself showed for it.
 /// </summary>
 public sealed class RecordedRuns
 {
@@ -16,8 +17,13 @@ public sealed class RecordedRuns
     public RecordedRuns()
     {
         using var h = new GameHarness(12);
+        using var folder = new TempFolder();
+        GameSettings.DataFolder = folder.Path;
         h.Preferences.SetInt("isteach", 1);
         h.Preferences.SetInt("gold", 1000);
+        DesktopHostActivity.Attach(h.Engine);
+        LocalGameServices.Attach(h.Engine);
+        SocialNetwork.Attach(DesktopSocialClient.FromSettings(h.Engine));
         h.LoadGameScene();
         var recorder = new RunRecorder();
         RunRecorder.Current = recorder;
