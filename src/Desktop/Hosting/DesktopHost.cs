@@ -210,8 +210,8 @@ internal sealed class DesktopHost
 
     private void SaveDue(int frame, FrameRenderer renderer)
     {
-        foreach (var shot in options.ScreenshotAt)
-            if (shot.Frame == frame) screenshotsDue.Add(shot.Path);
+        for (var i = 0; i < options.ScreenshotAt.Count; i++)
+            if (options.ScreenshotAt[i].Frame == frame) screenshotsDue.Add(options.ScreenshotAt[i].Path);
         if (options.ScreenshotEvery > 0 && frame % options.ScreenshotEvery == 0)
             screenshotsDue.Add(Path.Combine(options.ScreenshotFolder!, $"frame-{frame:D5}.png"));
         foreach (var path in screenshotsDue) Save(renderer, path);
