@@ -1,5 +1,5 @@
 /// <summary>How the social layer writes its files under the data folder.</summary>
-internal static class SocialFiles
+public static class SocialFiles
 {
     /// <summary>Writes beside the target and renames over it, so the file is either the old one or the whole new one.</summary>
     public static void WriteAtomically(string file, ReadOnlySpan<byte> bytes)
