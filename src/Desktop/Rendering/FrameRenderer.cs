@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
@@ -34,8 +35,13 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Where the logical screen sat in the window in the last frame.</summary>
     public Letterbox Layout => layout;
 
+    /// <summary>What drawing and presenting the last frame cost.</summary>
+    public FrameCost LastCost { get; private set; }
+
     public void Draw(GameEngine engine)
     {
+        var start = Stopwatch.GetTimestamp();
+        scene.DrawCalls = 0;
         Fit(GetScreenWidth(), GetScreenHeight());
         models.Render(engine, layout.Scale);
         BeginTextureMode(target);
@@ -48,11 +54,14 @@ internal sealed class FrameRenderer : IDisposable
         EndTextureMode();
 
         BeginDrawing();
-        ClearBackground(Color.Black);
+        // The bars beside or above the picture; a window the picture fills needs no clearing.
+        if (!layout.Fills(GetScreenWidth(), GetScreenHeight())) ClearBackground(Color.Black);
         // Render targets are stored bottom-up: a negative source height turns the picture upright.
         DrawTexturePro(target.Texture, new Rectangle(0, 0, layout.Width, -layout.Height),
             new Rectangle(layout.X, layout.Y, layout.Width, layout.Height), Vector2.Zero, 0, Color.White);
+        var drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        LastCost = new FrameCost(drawn - start, Stopwatch.GetTimestamp() - drawn, scene.DrawCalls);
     }
 
     private void Fit(int windowWidth, int windowHeight)
