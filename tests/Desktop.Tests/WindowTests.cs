@@ -93,8 +93,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         // Lit faces: the red cube's top, front and side come out at clearly different brightness.
         var shades = new Dictionary<int, int>();
         for (var y = 380; y < 640; y++)
-        for (var x = 270; x < 540; x++)
-            if (IsRed(frame[x, y])) shades[frame[x, y].R / 24] = shades.GetValueOrDefault(frame[x, y].R / 24) + 1;
+            for (var x = 270; x < 540; x++)
+                if (IsRed(frame[x, y])) shades[frame[x, y].R / 24] = shades.GetValueOrDefault(frame[x, y].R / 24) + 1;
         var faces = shades.Count(s => s.Value > 300);
         Assert.True(faces >= 2, $"the red cube's faces are not shaded apart: {string.Join(", ", shades.Select(s => $"{s.Key * 24}+: {s.Value}"))}");
 
@@ -148,8 +148,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(red > 2000, $"only {red} red pixels on the centre card");
         var shades = new HashSet<int>();
         for (var y = 250; y < 410; y++)
-        for (var x = 190; x < 350; x++)
-            if (Reddish(frame[x, y])) shades.Add(frame[x, y].R / 16);
+            for (var x = 190; x < 350; x++)
+                if (Reddish(frame[x, y])) shades.Add(frame[x, y].R / 16);
         Assert.True(shades.Count >= 3, $"the cube's faces are not lit apart: {shades.Count} shades of red");
     }
 

@@ -74,8 +74,8 @@ public static class MapCourse
     {
         var rows = new ulong[design.Rows];
         for (var z = 0; z < design.Rows; z++)
-        for (var x = 0; x < design.Columns; x++)
-            if (IsSafe(block.CellAt(x, z))) rows[z] |= 1UL << x;
+            for (var x = 0; x < design.Columns; x++)
+                if (IsSafe(block.CellAt(x, z))) rows[z] |= 1UL << x;
         return rows;
     }
 

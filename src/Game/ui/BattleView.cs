@@ -159,7 +159,7 @@ public partial class BattleView : BaseUI
         World.Destroy(m_teachPane.GameObject);
         World.Resources.UnloadUnused();
         World.Preferences.SetInt("isteach", 1);
-        World.Preferences.Save();
+        Global.saveStore();
         keyStart();
     }
 
