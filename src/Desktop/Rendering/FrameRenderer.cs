@@ -52,16 +52,30 @@ internal sealed class FrameRenderer : IDisposable
         ui.Draw(engine, layout.Scale);
         EndBlendMode();
         EndTextureMode();
+        var drawn = Show(layout);
+        LastCost = new FrameCost(drawn - start, Stopwatch.GetTimestamp() - drawn, scene.DrawCalls);
+    }
 
+    /// <summary>Shows the last drawn frame again, scaled into the window as it is now, while the world waits.</summary>
+    public void Redraw()
+    {
+        if (target.Id == 0) return;
+        var drawn = Show(Letterbox.Fit(GetScreenWidth(), GetScreenHeight()));
+        LastCost = new FrameCost(0, Stopwatch.GetTimestamp() - drawn, 0);
+    }
+
+    /// <summary>Copies the frame into the window and presents it; returns when presenting began.</summary>
+    private long Show(Letterbox into)
+    {
         BeginDrawing();
         // The bars beside or above the picture; a window the picture fills needs no clearing.
-        if (!layout.Fills(GetScreenWidth(), GetScreenHeight())) ClearBackground(Color.Black);
+        if (!into.Fills(GetScreenWidth(), GetScreenHeight())) ClearBackground(Color.Black);
         // Render targets are stored bottom-up: a negative source height turns the picture upright.
-        DrawTexturePro(target.Texture, new Rectangle(0, 0, layout.Width, -layout.Height),
-            new Rectangle(layout.X, layout.Y, layout.Width, layout.Height), Vector2.Zero, 0, Color.White);
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+            new Rectangle(into.X, into.Y, into.Width, into.Height), Vector2.Zero, 0, Color.White);
         var drawn = Stopwatch.GetTimestamp();
         EndDrawing();
-        LastCost = new FrameCost(drawn - start, Stopwatch.GetTimestamp() - drawn, scene.DrawCalls);
+        return drawn;
     }
 
     private void Fit(int windowWidth, int windowHeight)
