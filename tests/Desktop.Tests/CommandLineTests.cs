@@ -19,7 +19,7 @@ public sealed class CommandLineTests
     {
         var (exit, o, _) = Parse("--frames", "300", "--screenshot", "out/last.png", "--screenshot-at", "30:a.png", "--screenshot-at", "90:shots/b.png",
             "--screenshot-every", "50", "shots", "--scene", "GameScene", "--seed", "-4", "--windowed", "960x540",
-            "--data-dir", "/tmp/tc", "--fixed-step", "--input", "play.txt");
+            "--data-dir", "/tmp/tc", "--fixed-step", "--input", "play.txt", "--frame-log", "frames.txt");
         Assert.Equal(7, exit);
         Assert.NotNull(o);
         Assert.Equal(300, o.Frames);
@@ -32,6 +32,7 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/tc", o.DataFolder);
         Assert.True(o.FixedStep);
         Assert.Equal("play.txt", o.InputScript);
+        Assert.Equal("frames.txt", o.FrameLog);
     }
 
     [Fact]

@@ -37,10 +37,19 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void The_program_runs_its_frames_exits_with_0_and_saves_the_last_frame()
     {
         var shot = work.File("last.png");
+        var frameLog = work.File("frames/log.txt");
         // 300 fixed frames reach the game scene (the splash hands over to it at 3 s) and its menu.
-        if (Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot) is not { } run) return;
+        if (Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot,
+                "--frame-log", frameLog) is not { } run) return;
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        var lines = File.ReadAllLines(frameLog);
+        var frames = lines.Where(l => !l.StartsWith('#')).Select(l => l.Split(' ')).ToArray();
+        Assert.Equal(Enumerable.Range(1, 300).Select(n => n.ToString()), frames.Select(f => f[0]));
+        Assert.All(frames, f => Assert.Equal(7, f.Length));
+        Assert.Contains(frames, f => int.Parse(f[6]) > 0); // the game scene's meshes were drawn
+        Assert.StartsWith("# frames=300 interval_p50=", lines[^1]);
+        Assert.Contains("Frame log: frames=300", run.Output);
         var frame = PngImage.Load(shot);
         Assert.Equal((540, 960), (frame.Width, frame.Height));
         var engine = new GameEngine();

@@ -42,6 +42,7 @@ internal sealed class DesktopHost
     {
         RequireDisplay();
         var script = options.InputScript is { } file ? LoadScript(file) : null;
+        using var frameLog = options.FrameLog is { } logPath ? OpenFrameLog(logPath) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
         try
         {
@@ -81,7 +82,7 @@ internal sealed class DesktopHost
             registerContent(engine);
             StartFirstScene(engine);
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
-            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot);
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog);
             preferences.Save();
             if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
             return DesktopProgram.ExitOk;
@@ -163,7 +164,7 @@ internal sealed class DesktopHost
         engine.LoadSceneNow(scene);
     }
 
-    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot)
+    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog)
     {
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
@@ -177,6 +178,7 @@ internal sealed class DesktopHost
         {
             if (frame == steadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
             if (WindowShouldClose() || engine.Application.QuitRequested || stopRequested) break;
+            frameLog?.BeginFrame();
 
             var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
             if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
@@ -184,6 +186,7 @@ internal sealed class DesktopHost
             {
                 renderer.Redraw();
                 SaveDue(frame, renderer);
+                frameLog?.EndFrame(renderer.LastCost);
                 continue;
             }
             input.Poll(engine.Input, renderer.Layout);
@@ -199,13 +202,27 @@ internal sealed class DesktopHost
             engine.Draw();
             audio.Update();
             SaveDue(frame, renderer);
+            frameLog?.EndFrame(renderer.LastCost);
         }
+        if (frameLog is not null) log.LogInformation("Frame log: {Summary}", frameLog.Close());
         if (frame > steadyFrom)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
             log.LogInformation("Frames {From}-{To} allocated {Bytes} bytes", steadyFrom, frame - 1, allocated);
         }
         if (options.Screenshot is { } last) Save(renderer, last);
+    }
+
+    private static FrameLog OpenFrameLog(string path)
+    {
+        try
+        {
+            return new FrameLog(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostSetupException($"The frame log cannot be written to {path}: {e.Message}", e);
+        }
     }
 
     private void SaveDue(int frame, FrameRenderer renderer)

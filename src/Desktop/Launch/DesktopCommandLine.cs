@@ -76,6 +76,11 @@ public static class DesktopCommandLine
                 return null;
             },
         };
+        var frameLog = new Option<string?>("--frame-log")
+        {
+            Description = "Write each frame's interval, logic, draw and present times to FILE, and a summary (p50, p99, max, hitches) at exit.",
+            HelpName = "FILE",
+        };
         var checkContent = new Option<string?>("--check-content")
         {
             Description = "Check every map file in DIR (the packaged ones when left out), print each problem and exit; no window.",
@@ -85,7 +90,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Tumble Crate: roll the crate, dodge the hazards.")
         {
-            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, runUnfocused, input, autoplay, checkContent,
+            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, runUnfocused, input, autoplay, frameLog, checkContent,
         };
         foreach (var help in root.Options.OfType<HelpOption>()) help.Action = new HelpText(root);
         root.SetAction(result =>
@@ -106,6 +111,7 @@ public static class DesktopCommandLine
                 RunUnfocused = result.GetValue(runUnfocused),
                 InputScript = result.GetValue(input),
                 Autoplay = result.GetValue(autoplay),
+                FrameLog = result.GetValue(frameLog),
                 CheckContent = result.GetResult(checkContent) is null ? null : result.GetValue(checkContent) ?? "",
             });
         });

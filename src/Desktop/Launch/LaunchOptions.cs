@@ -66,6 +66,9 @@ public sealed record LaunchOptions
     /// <summary>The autopilot plays at this skill level (see <see cref="PilotSkill.FromLevel"/>); null for a person at the controls.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>Where each frame's times go, with a summary at the end; null for no log.</summary>
+    public string? FrameLog { get; init; }
+
     /// <summary>Only check the level-design files (this folder, or the packaged ones when empty), without a window.</summary>
     public string? CheckContent { get; init; }
 }
