@@ -1,6 +1,7 @@
 using TumbleCrate.Engine;
 using TumbleCrate.Game.Tests.Harness;
 using TumbleCrate.Runs;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Game.Tests.Runs;
 

@@ -5,6 +5,8 @@ using System.Text;
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// Stands in for the Android host activity on the desktop: system toasts drawn over the game, analytics events
 /// appended to a file, the store page opened in the browser, a busy overlay; the other host methods are logged.
@@ -122,7 +124,7 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
         var link = GameSettings.StorePageUrl;
         if (string.IsNullOrWhiteSpace(link))
         {
-            log.LogInformation("Rate: no store page is configured (StorePageUrl); nothing to open.");
+            log.LogInformation("Rate: no store page is configured (Store:PageUrl); nothing to open.");
             return;
         }
         if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
