@@ -33,6 +33,10 @@ public static partial class GameContent
         bar.GetComponent<UiImage>()!.Color = new Vector4(1, 1, 1, 0.9f);
         Image(bar, "coin", Coin, new Vector2(-58, 0), new Vector2(46, 46));
         view.m_gloeText = Caption(bar, "gold", "0", 30, new Vector2(22, 1), new Vector2(112, 44));
+        var counter = bar.AddComponent<RollingNumber>();
+        counter.m_text = view.m_gloeText;
+        counter.m_bump = bar.Transform;
+        view.m_goldCounter = counter;
     }
 
     // The splash's end over the game for its first two seconds: the sky fades away, then the title, which lies

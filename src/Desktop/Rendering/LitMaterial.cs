@@ -38,6 +38,8 @@ internal sealed unsafe class LitMaterial : IDisposable
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
+            // Cut-out pictures (a coin's disc, a glint) leave no depth behind their clear parts.
+            if (c.a < 0.04) discard;
             float diffuse = max(dot(normalize(fragNormal), toLight), 0.0);
             float k = mix(1.0, 0.5 + 0.6 * diffuse, lit);
             finalColor = vec4(c.rgb * k, c.a);
