@@ -57,6 +57,7 @@ internal sealed class UiRenderer
                 case UiImage { IsDestroyed: false } image: DrawImage(image); break;
                 case UiText { IsDestroyed: false } text: DrawText(text); break;
                 case UiModelView { IsDestroyed: false } model: DrawModel(model); break;
+                case UiRing { IsDestroyed: false } ring: DrawRingElement(ring); break;
             }
         }
         var children = t.Children;
@@ -97,6 +98,19 @@ internal sealed class UiRenderer
         }
         if (image.PreserveAspect) dest = Fit(dest, texture.Width, texture.Height);
         DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    private static void DrawRingElement(UiRing ring)
+    {
+        if (ring.Color.W <= 0f) return;
+        var r = Flip(ring.Rect.ScreenRect);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var outer = MathF.Min(r.Width, r.Height) * 0.5f;
+        var inner = MathF.Max(0f, outer - ring.Thickness);
+        if (ring.TrackColor.W > 0f) DrawRing(centre, inner, outer, 0f, 360f, 64, Colors.ToColor(ring.TrackColor));
+        var fill = Math.Clamp(ring.Fill, 0f, 1f);
+        // raylib's angles run clockwise on screen from the right: -90 is the top.
+        if (fill > 0f) DrawRing(centre, inner, outer, -90f, -90f + 360f * fill, Math.Max(4, (int)(64 * fill)), Colors.ToColor(ring.Color));
     }
 
     // Drawn before the frame as a square picture, stored bottom-up like every render target.
