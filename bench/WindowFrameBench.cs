@@ -43,7 +43,11 @@ public static class WindowFrameBench
                 for (var round = 0; round < Rounds; round++)
                 {
                     bareTimes.AddRange(Time(frames, bare.Frame));
-                    engineTimes.AddRange(Time(frames, () => engine.Tick(1 / 60f)));
+                    engineTimes.AddRange(Time(frames, () =>
+                    {
+                        engine.Tick(1 / 60f);
+                        engine.Draw();
+                    }));
                 }
             }
             var e = Median(engineTimes);

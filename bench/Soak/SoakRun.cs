@@ -31,7 +31,13 @@ internal static class SoakRun
     // A player back with the coins of earlier play, so that the shop's buys go through, and its choices follow.
     private static readonly Dictionary<string, int> ReturningPlayer = new()
     {
-        ["maxscore"] = 150, ["gold"] = 40000, ["m_curDay"] = 0, ["adscount"] = 0, ["rateScore"] = 50, ["roles"] = 1, ["roles2"] = 0,
+        ["maxscore"] = 150,
+        ["gold"] = 40000,
+        ["m_curDay"] = 0,
+        ["adscount"] = 0,
+        ["rateScore"] = 50,
+        ["roles"] = 1,
+        ["roles2"] = 0,
     };
 
     public static int Run(string[] args)

@@ -9,8 +9,8 @@ public sealed class PngImageTests
     {
         var pixels = new Rgba[width * height];
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-            pixels[y * width + x] = new Rgba((byte)(x * 37), (byte)(y * 53), (byte)(x * y), (byte)(255 - x));
+            for (var x = 0; x < width; x++)
+                pixels[y * width + x] = new Rgba((byte)(x * 37), (byte)(y * 53), (byte)(x * y), (byte)(255 - x));
         return new PngImage(width, height, pixels);
     }
 

@@ -148,22 +148,22 @@ internal static partial class CreatureModels
         for (var side = -1; side <= 1; side += 2)
             Part(trunk, side < 0 ? "fang_l" : "fang_r", PrimitiveMesh.Cone, new Vector3(side * 0.05f, 0.22f, -0.34f), new Vector3(0.04f, 0.1f, 0.04f), White, new Vector3(180, 0, 0));
         for (var side = -1; side <= 1; side += 2)
-        for (var i = 0; i < LegsPerSide; i++)
-        {
-            var leg = Node(trunk, LegName(side, i), new Vector3(side * 0.14f, 0.34f, -0.2f + i * 0.12f)).Transform;
-            leg.LocalEulerAngles = new Vector3(0, LegYaw(side, i, 0f), 0);
-            Part(leg, "thigh", PrimitiveMesh.Cube, new Vector3(side * 0.17f, 0.08f, 0), new Vector3(0.32f, 0.05f, 0.05f), SpiderBlack, new Vector3(0, 0, side * 25f));
-            Part(leg, "shin", PrimitiveMesh.Cube, new Vector3(side * 0.38f, -0.13f, 0), new Vector3(0.05f, 0.4f, 0.05f), SpiderBlack, new Vector3(0, 0, side * 20f));
-        }
+            for (var i = 0; i < LegsPerSide; i++)
+            {
+                var leg = Node(trunk, LegName(side, i), new Vector3(side * 0.14f, 0.34f, -0.2f + i * 0.12f)).Transform;
+                leg.LocalEulerAngles = new Vector3(0, LegYaw(side, i, 0f), 0);
+                Part(leg, "thigh", PrimitiveMesh.Cube, new Vector3(side * 0.17f, 0.08f, 0), new Vector3(0.32f, 0.05f, 0.05f), SpiderBlack, new Vector3(0, 0, side * 25f));
+                Part(leg, "shin", PrimitiveMesh.Cube, new Vector3(side * 0.38f, -0.13f, 0), new Vector3(0.05f, 0.4f, 0.05f), SpiderBlack, new Vector3(0, 0, side * 20f));
+            }
 
         // Legs step in alternating pairs four times a cycle; the body draws back as it shoots.
         for (var side = -1; side <= 1; side += 2)
-        for (var i = 0; i < LegsPerSide; i++)
-        {
-            var (s, n) = (side, i);
-            clip.Curves.Add(Cycle("trunk/" + LegName(s, n), AnimatedProperty.LocalEulerAngles, SpiderCycle,
-                p => new Vector3(0, LegYaw(s, n, Wave(p, 4f, ((n + (s > 0 ? 1 : 0)) % 2) * 0.5f)), 0), 32));
-        }
+            for (var i = 0; i < LegsPerSide; i++)
+            {
+                var (s, n) = (side, i);
+                clip.Curves.Add(Cycle("trunk/" + LegName(s, n), AnimatedProperty.LocalEulerAngles, SpiderCycle,
+                    p => new Vector3(0, LegYaw(s, n, Wave(p, 4f, ((n + (s > 0 ? 1 : 0)) % 2) * 0.5f)), 0), 32));
+            }
         clip.Curves.Add(new AnimationCurve("trunk", AnimatedProperty.LocalPosition,
             new Keyframe(0f, Vector3.Zero), new Keyframe(SpiderShotAt - 0.3f, new Vector3(0, 0.04f, 0.05f)),
             new Keyframe(SpiderShotAt, new Vector3(0, -0.02f, -0.08f)), new Keyframe(SpiderShotAt + 0.3f, Vector3.Zero),

@@ -42,17 +42,17 @@ internal static class MapBuilder
         layer.m_layerX = design.Columns * MapLayout.Cell;
         layer.m_layerZ = design.Rows * MapLayout.Cell;
         for (var x = 0; x < design.Columns; x++)
-        for (var z = 0; z < design.Rows; z++)
-        {
-            var floor = new GameObject("floor");
-            floor.Transform.SetParent(layerObject.Transform, keepWorld: false);
-            floor.Transform.LocalPosition = new Vector3(x * MapLayout.Cell, 0f, z * MapLayout.Cell);
-            floor.Transform.LocalScale = new Vector3(MapLayout.Cell, FloorThickness, MapLayout.Cell);
-            var mr = floor.AddComponent<MeshRenderer>();
-            mr.Texture = style.Floor;
-            mr.Color = style.FloorTint * Shade(x, z);
-            layer.m_tiles.Add(new Tile { m_X = MapLayout.Cell, m_Z = MapLayout.Cell, m_object = floor, m_idx_x = x, m_idx_z = z });
-        }
+            for (var z = 0; z < design.Rows; z++)
+            {
+                var floor = new GameObject("floor");
+                floor.Transform.SetParent(layerObject.Transform, keepWorld: false);
+                floor.Transform.LocalPosition = new Vector3(x * MapLayout.Cell, 0f, z * MapLayout.Cell);
+                floor.Transform.LocalScale = new Vector3(MapLayout.Cell, FloorThickness, MapLayout.Cell);
+                var mr = floor.AddComponent<MeshRenderer>();
+                mr.Texture = style.Floor;
+                mr.Color = style.FloorTint * Shade(x, z);
+                layer.m_tiles.Add(new Tile { m_X = MapLayout.Cell, m_Z = MapLayout.Cell, m_object = floor, m_idx_x = x, m_idx_z = z });
+            }
         return layer;
     }
 
@@ -82,22 +82,22 @@ internal static class MapBuilder
             var template = new tileTemplate { m_name = block.Name, m_idx = b };
             var records = new Dictionary<char, tileData>();
             for (var x = 0; x < design.Columns; x++)
-            for (var z = 0; z < design.Rows; z++)
-            {
-                var key = block.Grid[design.Rows - 1 - z][x];
-                var candidates = block.Legend[key];
-                if (candidates.Length == 0) continue;
-                if (!records.TryGetValue(key, out var record))
+                for (var z = 0; z < design.Rows; z++)
                 {
-                    records[key] = record = new tileData
+                    var key = block.Grid[design.Rows - 1 - z][x];
+                    var candidates = block.Legend[key];
+                    if (candidates.Length == 0) continue;
+                    if (!records.TryGetValue(key, out var record))
                     {
-                        m_prefabs = Array.ConvertAll(candidates, c => c.Piece is null ? null : Piece(c.Piece)),
-                        m_prefabRdm = Array.ConvertAll(candidates, c => c.Weight),
-                        m_flag = key.ToString(),
-                    };
+                        records[key] = record = new tileData
+                        {
+                            m_prefabs = Array.ConvertAll(candidates, c => c.Piece is null ? null : Piece(c.Piece)),
+                            m_prefabRdm = Array.ConvertAll(candidates, c => c.Weight),
+                            m_flag = key.ToString(),
+                        };
+                    }
+                    template.AddData(z + x * design.Rows, record);
                 }
-                template.AddData(z + x * design.Rows, record);
-            }
             logic.m_templates.Add(template);
         }
         foreach (var wave in design.Waves)
@@ -127,8 +127,8 @@ internal static class MapBuilder
             {
                 var cells = 0;
                 for (var x = 0; x < design.Columns; x++)
-                for (var z = 0; z < design.Rows; z++)
-                    if (Array.Exists(block.CellAt(x, z), c => c.Piece == name && c.Weight > 0)) cells++;
+                    for (var z = 0; z < design.Rows; z++)
+                        if (Array.Exists(block.CellAt(x, z), c => c.Piece == name && c.Weight > 0)) cells++;
                 most = Math.Max(most, cells);
             }
             seeds.Add(new MapLayer.prefabCachData { m_prefab = template, m_cachNum = 2 * most + 2 });
@@ -186,15 +186,15 @@ internal static class MapBuilder
         var across = (int)MathF.Ceiling((design.Columns * MapLayout.Cell + 12f) / size);
         var along = (int)MathF.Ceiling((design.Rows * MapLayout.Cell + 9f) / size);
         for (var i = 0; i < across; i++)
-        for (var j = 0; j < along; j++)
-        {
-            var piece = new GameObject("water_piece");
-            piece.Transform.SetParent(water.Transform, keepWorld: false);
-            piece.Transform.LocalPosition = new Vector3((i - (across - 1) * 0.5f) * size, 0f, (j - (along - 1) * 0.5f + 1f) * size);
-            piece.Transform.LocalScale = new Vector3(size, 0.05f, size);
-            var mr = piece.AddComponent<MeshRenderer>();
-            mr.Texture = "Textures/water";
-            mr.Color = style.Water;
-        }
+            for (var j = 0; j < along; j++)
+            {
+                var piece = new GameObject("water_piece");
+                piece.Transform.SetParent(water.Transform, keepWorld: false);
+                piece.Transform.LocalPosition = new Vector3((i - (across - 1) * 0.5f) * size, 0f, (j - (along - 1) * 0.5f + 1f) * size);
+                piece.Transform.LocalScale = new Vector3(size, 0.05f, size);
+                var mr = piece.AddComponent<MeshRenderer>();
+                mr.Texture = "Textures/water";
+                mr.Color = style.Water;
+            }
     }
 }

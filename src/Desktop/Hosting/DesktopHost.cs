@@ -13,14 +13,12 @@ using static Raylib_cs.Raylib;
 namespace TumbleCrate.Desktop.Hosting;
 
 /// <summary>
-/// Runs one world in a window: each frame polls the window and the script into the engine's input, ticks the
-/// engine (which draws at its drawing point), feeds the audio streams and saves the pictures asked for.
+/// Runs one world in a window: each displayed frame polls the window into the engine's input, runs the whole
+/// logic steps due (each fed by the script and the pilot), draws once, feeds the audio streams and saves the
+/// pictures asked for.
 /// </summary>
 internal sealed class DesktopHost
 {
-    /// <summary>The longest step a frame may take: a stall must not fling the game forward.</summary>
-    public const float MaxFrameSeconds = 0.1f;
-    public const float FixedFrameSeconds = 1f / 60f;
     private const int DefaultFrameRate = 60;
 
     private readonly LaunchOptions options;
@@ -169,7 +167,8 @@ internal sealed class DesktopHost
     {
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
-        var focus = new FocusTracker();
+        var focus = new FocusGate(engine, audio.Hold, options.RunUnfocused);
+        var clock = new LogicClock();
         // A bounded run reports what its second half allocated: steady play should allocate nothing.
         var steadyFrom = options.Frames is { } n ? n / 2 + 1 : int.MaxValue;
         var steadyBytes = 0L;
@@ -181,13 +180,22 @@ internal sealed class DesktopHost
 
             var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
             if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
-            if (focus.Update(IsWindowFocused()) is { } paused) engine.SetApplicationPaused(paused);
+            if (!focus.Update(IsWindowFocused()))
+            {
+                renderer.Redraw();
+                SaveDue(frame, renderer);
+                continue;
+            }
             input.Poll(engine.Input, renderer.Layout);
             if (input.FullScreenToggled) ToggleBorderlessWindowed();
-            script?.Play(frame, engine.Input, screenshotsDue);
-            pilot?.Drive(engine);
-            var dt = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
-            engine.Tick(dt);
+            for (var steps = options.FixedStep ? 1 : clock.Advance(GetFrameTime()); steps > 0; steps--)
+            {
+                // Scripts and the pilot act per logic step: the engine's frame count is the step to come.
+                script?.Play((int)engine.Time.FrameCount + 1, engine.Input, screenshotsDue);
+                pilot?.Drive(engine);
+                engine.Tick(LogicClock.StepSeconds);
+            }
+            engine.Draw();
             audio.Update();
             SaveDue(frame, renderer);
         }

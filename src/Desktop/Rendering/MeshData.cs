@@ -75,13 +75,13 @@ public sealed class MeshData
             }
         }
         for (var j = 0; j < stacks; j++)
-        for (var i = 0; i < slices; i++)
-        {
-            var a = j * (slices + 1) + i;
-            var b = a + slices + 1;
-            m.Triangle(a, a + 1, b);
-            m.Triangle(a + 1, b + 1, b);
-        }
+            for (var i = 0; i < slices; i++)
+            {
+                var a = j * (slices + 1) + i;
+                var b = a + slices + 1;
+                m.Triangle(a, a + 1, b);
+                m.Triangle(a + 1, b + 1, b);
+            }
         return m;
     }
 

@@ -154,8 +154,8 @@ internal sealed class UiRenderer
             if (hasOutline)
             {
                 for (var dx = -1; dx <= 1; dx++)
-                for (var dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0) fonts.DrawLine(layout, line, at + new Vector2(dx, dy) * thickness, size, text.Bold, outline);
+                    for (var dy = -1; dy <= 1; dy++)
+                        if (dx != 0 || dy != 0) fonts.DrawLine(layout, line, at + new Vector2(dx, dy) * thickness, size, text.Bold, outline);
             }
             fonts.DrawLine(layout, line, at, size, text.Bold, fill);
         }

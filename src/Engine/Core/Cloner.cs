@@ -78,17 +78,17 @@ internal static class Cloner
             case Component c:
                 return ctx.Components.TryGetValue(c, out var cc) ? cc : c;
             case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (var i = 0; i < array.Length; i++) copy.SetValue(Map(array.GetValue(i), ctx), i);
-                return copy;
-            }
+                {
+                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    for (var i = 0; i < array.Length; i++) copy.SetValue(Map(array.GetValue(i), ctx), i);
+                    return copy;
+                }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(Map(item, ctx));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var item in list) copy.Add(Map(item, ctx));
+                    return copy;
+                }
         }
         var type = value.GetType();
         // Only the game's own serialisable records are copied; framework objects and delegates are shared.

@@ -73,7 +73,7 @@ public sealed class GameEngine
     public ApplicationInfo Application { get; }
     public string? ActiveSceneName { get; private set; }
 
-    /// <summary>Called at the drawing point of every frame, after physics and before end-of-frame destruction.</summary>
+    /// <summary>Draws the world as it stands; called by <see cref="Draw"/>, once per displayed frame.</summary>
     public Action<GameEngine>? Present { get; set; }
 
     public IReadOnlyList<GameObject> RootObjects => Lifecycle.Roots;
@@ -141,17 +141,22 @@ public sealed class GameEngine
         ReplaceScene(name);
     }
 
-    /// <summary>Reports the application losing or regaining the foreground; delivered at the start of the next frame.</summary>
-    public void SetApplicationPaused(bool paused) => MainThread.Post(() =>
+    /// <summary>
+    /// Reports the application losing or regaining the foreground to every active component at once: a host
+    /// that stops ticking the world while it is in the background still delivers the notice before it stops.
+    /// Main thread only, between frames.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
     {
         Application.IsPaused = paused;
         Lifecycle.ForEachActive(c => c.OnApplicationPause(paused));
-    });
+    }
 
     /// <summary>
-    /// One frame, in this order: main-thread queue; input and UI pointer events; due creation and first-frame
-    /// hooks; per-frame steps; timed calls and routines; tweens; physics step and contact events; the host's
-    /// drawing (<see cref="Present"/>); end-of-frame destruction and a pending scene load.
+    /// One logic step, in this order: main-thread queue; input and UI pointer events; due creation and first-frame
+    /// hooks; per-frame steps; timed calls and routines; tweens; physics step and contact events; end-of-frame
+    /// destruction and a pending scene load. Drawing is not part of it: the host calls <see cref="Draw"/> once per
+    /// displayed frame, after however many steps that frame was due.
     /// </summary>
     public void Tick(float deltaSeconds)
     {
@@ -165,7 +170,6 @@ public sealed class GameEngine
         Routines.Step(Time.DeltaTime);
         Tweens.Step(Time.DeltaTime);
         Physics.Step(Time.DeltaTime);
-        Present?.Invoke(this);
         Lifecycle.FlushDestroyed();
         if (pendingScene is not null)
         {
@@ -175,6 +179,9 @@ public sealed class GameEngine
             Lifecycle.FlushDestroyed();
         }
     }
+
+    /// <summary>Draws the world through <see cref="Present"/>; the objects destroyed by the last step are gone.</summary>
+    public void Draw() => Present?.Invoke(this);
 
     private void ReplaceScene(string name)
     {

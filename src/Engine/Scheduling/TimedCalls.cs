@@ -27,7 +27,9 @@ public sealed class TimedCalls
         var method = Resolve(target.GetType(), methodName);
         entries.Add(new Entry
         {
-            Target = target, Method = methodName, Remaining = delaySeconds,
+            Target = target,
+            Method = methodName,
+            Remaining = delaySeconds,
             Call = (Action)method.CreateDelegate(typeof(Action), target),
         });
     }

@@ -24,10 +24,10 @@ public static class Easing
         {
             case Ease.Linear: return t;
             case Ease.OutBack:
-            {
-                var u = t - 1;
-                return u * u * ((BackOvershoot + 1) * u + BackOvershoot) + 1;
-            }
+                {
+                    var u = t - 1;
+                    return u * u * ((BackOvershoot + 1) * u + BackOvershoot) + 1;
+                }
             case Ease.InSine: return 1 - MathF.Cos(t * MathF.PI / 2);
             case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2);
             default: return -t * (t - 2);

@@ -49,7 +49,7 @@ public partial class rotate
         var (value, sound) = CoinKind(coin.Name);
         AudioManager.playAudio(AudioManager.m_commonPlayer!, sound);
         BattleView.s_instance!.m_feedback.coinPicked(coin.Transform.Position + CoinLift, CoinPicture(value));
-        Global.Gold += value;
+        Global.addGold(value);
         BattleView.s_instance!.updateGold();
         // Handed back later so that its pick-up animation can play where it lies.
         Global.m_mapLayer!.recycleObject(coin, 1.0f);

@@ -163,7 +163,7 @@ public partial class rotate : Component
         BattleView.s_instance!.m_feedback.rolled(map.m_runAudio);
         if (m_RotateDir == 1)
         {
-            Global.Score += 1;
+            Global.addScore(1);
             BattleView.s_instance!.updateScore();
         }
     }

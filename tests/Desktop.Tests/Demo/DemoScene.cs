@@ -1,9 +1,9 @@
 using System.Numerics;
+using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Audio;
 using TumbleCrate.Engine.Rendering;
 using TumbleCrate.Engine.UI;
-using Microsoft.Extensions.Logging;
 
 namespace TumbleCrate.Desktop.Tests.Demo;
 

@@ -49,7 +49,10 @@ public sealed class PngImage
                     if (data[8] != 8 || data[12] != 0) throw new InvalidDataException("Only 8-bit, non-interlaced pictures are read.");
                     channels = data[9] switch
                     {
-                        0 => 1, 2 => 3, 4 => 2, 6 => 4,
+                        0 => 1,
+                        2 => 3,
+                        4 => 2,
+                        6 => 4,
                         _ => throw new InvalidDataException($"Colour type {data[9]} is not read."),
                     };
                     break;
@@ -117,11 +120,11 @@ public sealed class PngImage
     {
         var seen = new HashSet<int>();
         for (var j = y; j < y + height; j++)
-        for (var i = x; i < x + width; i++)
-        {
-            var p = this[i, j];
-            seen.Add(p.R << 16 | p.G << 8 | p.B);
-        }
+            for (var i = x; i < x + width; i++)
+            {
+                var p = this[i, j];
+                seen.Add(p.R << 16 | p.G << 8 | p.B);
+            }
         return seen.Count;
     }
 
@@ -129,8 +132,8 @@ public sealed class PngImage
     {
         var n = 0;
         for (var j = y; j < y + height; j++)
-        for (var i = x; i < x + width; i++)
-            if (match(this[i, j])) n++;
+            for (var i = x; i < x + width; i++)
+                if (match(this[i, j])) n++;
         return n;
     }
 

@@ -35,12 +35,12 @@ public sealed class MapBuilderTests : IDisposable
         Assert.Equal(15, Layer.m_tiles.Count);
         var origin = MapLayout.LayerOrigin(3);
         for (var x = 0; x < 3; x++)
-        for (var z = 0; z < 5; z++)
-        {
-            var tile = Layer.m_tiles[z + x * 5];
-            Assert.Equal((x, z, MapLayout.Cell, MapLayout.Cell), (tile.m_idx_x, tile.m_idx_z, tile.m_X, tile.m_Z));
-            Assert.Equal(origin + new Vector3(x * MapLayout.Cell, 0, z * MapLayout.Cell), tile.m_object!.Transform.Position);
-        }
+            for (var z = 0; z < 5; z++)
+            {
+                var tile = Layer.m_tiles[z + x * 5];
+                Assert.Equal((x, z, MapLayout.Cell, MapLayout.Cell), (tile.m_idx_x, tile.m_idx_z, tile.m_X, tile.m_Z));
+                Assert.Equal(origin + new Vector3(x * MapLayout.Cell, 0, z * MapLayout.Cell), tile.m_object!.Transform.Position);
+            }
         var start = Layer.m_tiles[MapLayout.StartRow + 1 * 5].m_object!.Transform.Position;
         Assert.Equal(new Vector2(MapLayout.CubeStart.X, MapLayout.CubeStart.Z), new Vector2(start.X, start.Z));
     }

@@ -22,9 +22,9 @@ public sealed class ShippedCreatureTests : IDisposable
     private static IEnumerable<(int X, int Z, monster_type Kind)> Creatures(MapDesign design, BlockDesign block)
     {
         for (var x = 0; x < design.Columns; x++)
-        for (var z = 0; z < design.Rows; z++)
-            foreach (var candidate in block.CellAt(x, z))
-                if (KindOf(candidate.Piece) is { } kind) yield return (x, z, kind);
+            for (var z = 0; z < design.Rows; z++)
+                foreach (var candidate in block.CellAt(x, z))
+                    if (KindOf(candidate.Piece) is { } kind) yield return (x, z, kind);
     }
 
     public static TheoryData<string> PlayedFiles => new(MapCatalogue.Styles.Where(s => s.Path != MapCatalogue.Test).Select(s => s.File));
@@ -52,18 +52,18 @@ public sealed class ShippedCreatureTests : IDisposable
     {
         var design = Design(file);
         foreach (var block in design.Blocks)
-        foreach (var (x, z, kind) in Creatures(design, block))
-        {
-            if (kind == monster_type.monster_type_bianfu) continue;
-            for (var dx = -1; dx <= 1; dx++)
-            for (var dz = -1; dz <= 1; dz++)
+            foreach (var (x, z, kind) in Creatures(design, block))
             {
-                var (nx, nz) = ((x + dx + design.Columns) % design.Columns, z + dz);
-                if ((dx == 0 && dz == 0) || nz < 0 || nz >= design.Rows) continue;
-                Assert.True(block.CellAt(nx, nz).All(c => c.Piece is not null && MapPieces.IsSafe(c.Piece)),
-                    $"{file}: block {block.Name}: the {kind} at column {x}, row {z} has no open ground at column {nx}, row {nz}");
+                if (kind == monster_type.monster_type_bianfu) continue;
+                for (var dx = -1; dx <= 1; dx++)
+                    for (var dz = -1; dz <= 1; dz++)
+                    {
+                        var (nx, nz) = ((x + dx + design.Columns) % design.Columns, z + dz);
+                        if ((dx == 0 && dz == 0) || nz < 0 || nz >= design.Rows) continue;
+                        Assert.True(block.CellAt(nx, nz).All(c => c.Piece is not null && MapPieces.IsSafe(c.Piece)),
+                            $"{file}: block {block.Name}: the {kind} at column {x}, row {z} has no open ground at column {nx}, row {nz}");
+                    }
             }
-        }
     }
 
     public static TheoryData<int, int, monster_type, move_dir> TestCourse => new()

@@ -157,13 +157,13 @@ public sealed class CubeStage : IDisposable
         logic.m_templates.Add(block);
         logic.m_waveData.Add(new templateWaveData { m_idxs = [0], m_random = [99] });
         for (var x = 0; x < Columns; x++)
-        for (var z = 0; z < Rows; z++)
-        {
-            var floor = new GameObject($"floor_{x}_{z}");
-            floor.Transform.SetParent(layerObject.Transform);
-            floor.Transform.LocalPosition = new Vector3(x * 0.5f, 0, z * 0.5f);
-            layer.m_tiles.Add(new Tile { m_X = 0.5f, m_Z = 0.5f, m_object = floor, m_idx_x = x, m_idx_z = z });
-        }
+            for (var z = 0; z < Rows; z++)
+            {
+                var floor = new GameObject($"floor_{x}_{z}");
+                floor.Transform.SetParent(layerObject.Transform);
+                floor.Transform.LocalPosition = new Vector3(x * 0.5f, 0, z * 0.5f);
+                layer.m_tiles.Add(new Tile { m_X = 0.5f, m_Z = 0.5f, m_object = floor, m_idx_x = x, m_idx_z = z });
+            }
         map.m_tileLayer = layer;
         return root;
     }

@@ -90,7 +90,8 @@ public sealed class PictureDownloadTests(ScriptedHttpServer server) : IClassFixt
         whole.CopyTo(huge, 0);
         Serve(failure switch
         {
-            "missing" => (context, _) => { context.Response.StatusCode = 404; return Task.CompletedTask; },
+            "missing" => (context, _) => { context.Response.StatusCode = 404; return Task.CompletedTask; }
+            ,
             "garbage" => Bytes("<html>not a picture</html>"u8.ToArray()),
             "cut short" => Bytes(whole[..(whole.Length - 20)]),
             "too large, announced" => Bytes(huge),

@@ -61,13 +61,13 @@ internal static class GridFixture
         logic.m_waveData.AddRange(waves);
         logic.m_loopWaveIdx = loop;
         for (var x = 0; x < cols; x++)
-        for (var z = 0; z < rows; z++)
-        {
-            var floor = new GameObject($"floor_{x}_{z}");
-            floor.Transform.SetParent(layerObject.Transform);
-            floor.Transform.LocalPosition = new Vector3(x * Cell, 0f, z * Cell);
-            layer.m_tiles.Add(new Tile { m_X = Cell, m_Z = Cell, m_object = floor, m_idx_x = x, m_idx_z = z });
-        }
+            for (var z = 0; z < rows; z++)
+            {
+                var floor = new GameObject($"floor_{x}_{z}");
+                floor.Transform.SetParent(layerObject.Transform);
+                floor.Transform.LocalPosition = new Vector3(x * Cell, 0f, z * Cell);
+                layer.m_tiles.Add(new Tile { m_X = Cell, m_Z = Cell, m_object = floor, m_idx_x = x, m_idx_z = z });
+            }
         map.m_tileLayer = layer;
         return root;
     }

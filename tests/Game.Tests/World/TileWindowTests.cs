@@ -39,8 +39,8 @@ public sealed class TileWindowTests : IDisposable
             (1, 2, Record((tall, 99))));
         var coins = Block(Rows);
         for (var x = 0; x < Cols; x++)
-        for (var z = 0; z < Rows; z++)
-            if (x != 2 || z != 3) coins.AddData(z + x * Rows, Record((coin, 99)));
+            for (var z = 0; z < Rows; z++)
+                if (x != 2 || z != 3) coins.AddData(z + x * Rows, Record((coin, 99)));
         var template = MapTemplate(Cols, Rows, [first, coins], [Wave((0, 99)), Wave((1, 99)), .. moreWaves], loop,
             new Vector3(1f, 0f, 2f), Seeded(coin, 4));
         template.Transform.Find("layer")!.GameObject.GetComponent<TileLayer>()!.m_tiles[3 + 2 * Rows].m_object!.SetActive(false);

@@ -13,7 +13,7 @@ public sealed class WaveTests : IDisposable
 
     private TileLayerLogic Logic(int loop, params templateWaveData[] waves)
     {
-        var blocks = Enumerable.Range(0, 3).Select(i => Block(2, (0, 0, Record((coin, 99)))) ).ToList();
+        var blocks = Enumerable.Range(0, 3).Select(i => Block(2, (0, 0, Record((coin, 99))))).ToList();
         for (var i = 0; i < blocks.Count; i++) blocks[i].m_name = $"block{i}";
         return h.Start(MapTemplate(2, 2, blocks, waves, loop)).Layer().GameObject.GetComponent<TileLayerLogic>()!;
     }
