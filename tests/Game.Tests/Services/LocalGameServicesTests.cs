@@ -4,6 +4,7 @@ using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
 using TumbleCrate.Game.Tests.Startup;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Game.Tests.Services;
 

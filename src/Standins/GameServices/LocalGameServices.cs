@@ -2,6 +2,8 @@ using System.Globalization;
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// The game services on the desktop: a local player signed in through a short banner (named by the settings),
 /// and leaderboards, achievements and saved-game names kept in a SQLite file in the data folder, with their

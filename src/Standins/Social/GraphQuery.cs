@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>One field of a graph query, with the picture size it asks for ("picture.width(120).height(120)").</summary>
 internal sealed record GraphField(string Name, int? Width, int? Height);
 

@@ -1,3 +1,5 @@
+namespace TumbleCrate.Standins;
+
 /// <summary>The player signed in to the desktop game services; the id follows from the name.</summary>
 internal sealed record LocalPlayer(string Name)
 {

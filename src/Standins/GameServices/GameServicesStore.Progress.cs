@@ -1,5 +1,7 @@
 using Microsoft.Data.Sqlite;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>A player's achievement: the steps added up and the best progress reported (100 unlocks it).</summary>
 internal sealed record AchievementRow(string Id, long Steps, double Progress);
 

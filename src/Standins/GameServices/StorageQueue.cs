@@ -1,6 +1,8 @@
 using System.Runtime.ExceptionServices;
 using TumbleCrate.Engine.Scheduling;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// Runs storage work off the main thread, one piece at a time in the order asked, and hands each result to its
 /// completion on the main thread. Enqueued from the main thread only.

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Standins;
 
 /// <summary>
 /// The desktop host's system toasts: a dark grey rounded strip near the bottom of the screen, above everything,
@@ -24,12 +27,12 @@ internal sealed class SystemToast : Component
 
     public static SystemToast Create(GameEngine engine)
     {
-        var root = StandinUi.Canvas("SystemToast", SortOrder);
+        var root = UiKit.OverlayCanvas("SystemToast", SortOrder);
         var toast = root.AddComponent<SystemToast>();
-        toast.back = StandinUi.Box(root, "toast", new Vector2(0, 150 - Screen.LogicalHeight / 2f), new Vector2(200, 56),
+        toast.back = UiKit.Box(root, "toast", new Vector2(0, 150 - Screen.LogicalHeight / 2f), new Vector2(200, 56),
             new Vector4(0.2f, 0.2f, 0.21f, BackAlpha), cornerRadius: 22, blocks: false);
         toast.strip = toast.back.GameObject;
-        toast.label = StandinUi.Label(toast.strip, "text", Vector2.Zero, new Vector2(200, 56), "", 22);
+        toast.label = UiKit.Label(toast.strip, "text", Vector2.Zero, new Vector2(200, 56), "", 22);
         toast.strip.SetActive(false);
         engine.Spawn(root);
         return toast;

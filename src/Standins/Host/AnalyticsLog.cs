@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>Analytics events kept as JSON lines ({"time", "event", "param"}) appended to one file.</summary>
 internal sealed class AnalyticsLog(string path, ILogger log)
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Standins;
 
 /// <summary>The desktop host's modal busy indicator: the screen dimmed, a box with the host's text and a sliding bar.</summary>
 internal sealed class BusyOverlay : Component
@@ -18,11 +21,11 @@ internal sealed class BusyOverlay : Component
 
     public static BusyOverlay Create(GameEngine engine)
     {
-        var root = StandinUi.Canvas("BusyOverlay", SortOrder);
+        var root = UiKit.OverlayCanvas("BusyOverlay", SortOrder);
         var overlay = root.AddComponent<BusyOverlay>();
-        var box = StandinUi.Modal(root, new Vector2(260, 120), cornerRadius: 18);
-        overlay.label = StandinUi.Label(box, "text", new Vector2(0, 14), new Vector2(240, 40), "", 26);
-        overlay.bar = StandinUi.Box(box, "bar", new Vector2(0, -28), new Vector2(44, 6), StandinUi.MutedColor, cornerRadius: 3, blocks: false).Transform;
+        var box = UiKit.ModalPanel(root, new Vector2(260, 120), cornerRadius: 18);
+        overlay.label = UiKit.Label(box, "text", new Vector2(0, 14), new Vector2(240, 40), "", 26);
+        overlay.bar = UiKit.Box(box, "bar", new Vector2(0, -28), new Vector2(44, 6), UiKit.Muted, cornerRadius: 3, blocks: false).Transform;
         root.SetActive(false);
         engine.Spawn(root);
         return overlay;

@@ -1,5 +1,7 @@
 using TumbleCrate.Engine;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// A modal dialog of the desktop social network over the game: a dimmed screen, a panel with the network's header,
 /// the dialog's own lines, and a confirm and a cancel button. It answers once, true for confirm, and closes; a

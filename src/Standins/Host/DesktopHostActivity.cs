@@ -5,6 +5,8 @@ using System.Text;
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// Stands in for the Android host activity on the desktop: system toasts drawn over the game, analytics events
 /// appended to a file, the store page opened in the browser, a busy overlay; the other host methods are logged.

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Standins;
 
 /// <summary>One line of a <see cref="ServicesScreen"/>: rank (or empty), name and value; the player's own line is marked.</summary>
 internal readonly record struct ScreenRow(string Rank, string Name, string Value, bool Own);
@@ -27,23 +30,23 @@ internal sealed class ServicesScreen : Component
 
     public static ServicesScreen Create(GameEngine engine, string objectName)
     {
-        var root = StandinUi.Canvas(objectName, SortOrder);
+        var root = UiKit.OverlayCanvas(objectName, SortOrder);
         var screen = root.AddComponent<ServicesScreen>();
-        var panel = StandinUi.Modal(root, new Vector2(500, 840), cornerRadius: 28);
-        screen.title = StandinUi.Label(panel, "title", new Vector2(0, 370), new Vector2(460, 56), "", 36, bold: true);
-        screen.subtitle = StandinUi.Label(panel, "subtitle", new Vector2(0, 326), new Vector2(460, 32), "", 20);
-        screen.subtitle.Color = StandinUi.MutedColor;
-        screen.message = StandinUi.Label(panel, "message", new Vector2(0, 60), new Vector2(440, 48), "", 24);
+        var panel = UiKit.ModalPanel(root, new Vector2(500, 840), cornerRadius: 28);
+        screen.title = UiKit.Label(panel, "title", new Vector2(0, 370), new Vector2(460, 56), "", 36, bold: true);
+        screen.subtitle = UiKit.Label(panel, "subtitle", new Vector2(0, 326), new Vector2(460, 32), "", 20);
+        screen.subtitle.Color = UiKit.Muted;
+        screen.message = UiKit.Label(panel, "message", new Vector2(0, 60), new Vector2(440, 48), "", 24);
         for (var i = 0; i < Slots; i++)
         {
-            var line = StandinUi.Element(panel, "row_" + i, new Vector2(0, 270 - i * RowHeight), new Vector2(460, RowHeight - 4));
-            var mark = StandinUi.Box(line, "mark", Vector2.Zero, new Vector2(460, RowHeight - 4), StandinUi.HighlightColor, cornerRadius: 10, blocks: false);
-            var rank = StandinUi.Label(line, "rank", new Vector2(-190, 0), new Vector2(70, 40), "", 22, TextAlignment.MiddleRight, bold: true);
-            var name = StandinUi.Label(line, "name", new Vector2(-10, 0), new Vector2(260, 40), "", 22, TextAlignment.MiddleLeft);
-            var value = StandinUi.Label(line, "value", new Vector2(170, 0), new Vector2(110, 40), "", 22, TextAlignment.MiddleRight, bold: true);
+            var line = UiKit.Node(panel, "row_" + i, new Vector2(0, 270 - i * RowHeight), new Vector2(460, RowHeight - 4));
+            var mark = UiKit.Box(line, "mark", Vector2.Zero, new Vector2(460, RowHeight - 4), UiKit.Highlight, cornerRadius: 10, blocks: false);
+            var rank = UiKit.Label(line, "rank", new Vector2(-190, 0), new Vector2(70, 40), "", 22, TextAlignment.MiddleRight, bold: true);
+            var name = UiKit.Label(line, "name", new Vector2(-10, 0), new Vector2(260, 40), "", 22, TextAlignment.MiddleLeft);
+            var value = UiKit.Label(line, "value", new Vector2(170, 0), new Vector2(110, 40), "", 22, TextAlignment.MiddleRight, bold: true);
             screen.lines[i] = new Line(line, mark, rank, name, value);
         }
-        StandinUi.Button(panel, "close", new Vector2(0, -370), new Vector2(240, 72), "Close", screen, nameof(Close));
+        UiKit.TextButton(panel, "close", new Vector2(0, -370), new Vector2(240, 72), "Close", screen, nameof(Close));
         root.SetActive(false);
         engine.Spawn(root);
         return screen;
@@ -62,7 +65,7 @@ internal sealed class ServicesScreen : Component
             if (i >= rows.Count) continue;
             var row = rows[i];
             slot.Rank.Text = row.Rank;
-            slot.Name.Text = StandinUi.Fit(row.Name, NameLength);
+            slot.Name.Text = UiKit.Fit(row.Name, NameLength);
             slot.Value.Text = row.Value;
             slot.Mark.GameObject.SetActive(row.Own);
         }

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Standins;
 
 /// <summary>
 /// The desktop sign-in: a short banner at the top of the screen ("Signing in as NAME...") with a cancel button,
@@ -27,13 +30,13 @@ internal sealed class SignInOverlay : Component
 
     public static SignInOverlay Create(GameEngine engine)
     {
-        var root = StandinUi.Canvas("GameServicesSignIn", SortOrder);
+        var root = UiKit.OverlayCanvas("GameServicesSignIn", SortOrder);
         var overlay = root.AddComponent<SignInOverlay>();
-        var box = StandinUi.Box(root, "box", new Vector2(0, Screen.LogicalHeight / 2f - 120), new Vector2(460, 170), StandinUi.PanelColor, cornerRadius: 22, blocks: true).GameObject;
-        var caption = StandinUi.Label(box, "title", new Vector2(0, 58), new Vector2(420, 30), "Game services", 20, bold: true);
-        caption.Color = StandinUi.MutedColor;
-        overlay.status = StandinUi.Label(box, "status", new Vector2(0, StatusY), new Vector2(420, 40), "", 26);
-        overlay.cancel = StandinUi.Button(box, "cancel", new Vector2(0, -48), new Vector2(180, 54), "Cancel", overlay, nameof(Cancel)).GameObject;
+        var box = UiKit.Box(root, "box", new Vector2(0, Screen.LogicalHeight / 2f - 120), new Vector2(460, 170), UiKit.SlatePanel, cornerRadius: 22, blocks: true).GameObject;
+        var caption = UiKit.Label(box, "title", new Vector2(0, 58), new Vector2(420, 30), "Game services", 20, bold: true);
+        caption.Color = UiKit.Muted;
+        overlay.status = UiKit.Label(box, "status", new Vector2(0, StatusY), new Vector2(420, 40), "", 26);
+        overlay.cancel = UiKit.TextButton(box, "cancel", new Vector2(0, -48), new Vector2(180, 54), "Cancel", overlay, nameof(Cancel)).GameObject;
         root.SetActive(false);
         engine.Spawn(root);
         return overlay;

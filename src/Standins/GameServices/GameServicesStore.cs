@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// The desktop game services' SQLite file: players, leaderboard scores (each player's best), achievements and
 /// saved-game names. One piece of work at a time, off the main thread; every value goes in as a parameter.

@@ -5,6 +5,8 @@ using TumbleCrate.Engine;
 using TumbleCrate.Engine.Storage;
 using TumbleCrate.Engine.UI;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// The social network on the desktop: its login, share and request dialogs are drawn in the game, and graph
 /// queries are answered from the local <see cref="SocialProfile"/>. A login is remembered in a session file under

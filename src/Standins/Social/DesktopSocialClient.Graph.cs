@@ -1,3 +1,5 @@
+namespace TumbleCrate.Standins;
+
 /// <summary>Graph queries answered from the local profile.</summary>
 public sealed partial class DesktopSocialClient
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Standins;
 
 /// <summary>
 /// Lays a <see cref="SocialDialog"/> out in the stand-ins' look: a header strip in the network's blue, then the
@@ -27,12 +30,12 @@ internal sealed class SocialDialogBuilder
     {
         fonts = world.Ui.Fonts;
         World = world;
-        root = StandinUi.Canvas(SocialDialog.ObjectName, SocialDialog.SortOrder);
-        StandinUi.Dim(root);
-        panel = StandinUi.Box(root, "Panel", Vector2.Zero, Vector2.Zero, StandinUi.PanelColor, cornerRadius: 24, blocks: true).GameObject;
-        var strip = StandinUi.Box(panel, "Header", Vector2.Zero, new Vector2(PanelWidth, HeaderHeight), NetworkBlue, cornerRadius: 18, blocks: false);
+        root = UiKit.OverlayCanvas(SocialDialog.ObjectName, SocialDialog.SortOrder);
+        UiKit.DimLayer(root);
+        panel = UiKit.Box(root, "Panel", Vector2.Zero, Vector2.Zero, UiKit.SlatePanel, cornerRadius: 24, blocks: true).GameObject;
+        var strip = UiKit.Box(panel, "Header", Vector2.Zero, new Vector2(PanelWidth, HeaderHeight), NetworkBlue, cornerRadius: 18, blocks: false);
         headerStrip = strip.Transform;
-        StandinUi.Label(strip.GameObject, "HeaderText", Vector2.Zero, new Vector2(ContentWidth, HeaderHeight), header, 26, bold: true);
+        UiKit.Label(strip.GameObject, "HeaderText", Vector2.Zero, new Vector2(ContentWidth, HeaderHeight), header, 26, bold: true);
     }
 
     public GameEngine World { get; }
@@ -42,8 +45,8 @@ internal sealed class SocialDialogBuilder
     {
         var wrapped = Wrap(text, size, bold);
         var height = fonts.Measure(wrapped, size, bold).Y;
-        var label = StandinUi.Label(panel, name, Vector2.Zero, new Vector2(ContentWidth, height), wrapped, size, TextAlignment.MiddleLeft, bold);
-        if (muted) label.Color = StandinUi.MutedColor;
+        var label = UiKit.Label(panel, name, Vector2.Zero, new Vector2(ContentWidth, height), wrapped, size, TextAlignment.MiddleLeft, bold);
+        if (muted) label.Color = UiKit.Muted;
         Stack(label.Transform, height);
         return label;
     }
@@ -59,7 +62,7 @@ internal sealed class SocialDialogBuilder
     /// <summary>A picture well across the panel, dark until a picture is put in it.</summary>
     public UiImage Picture(string name, float height)
     {
-        var well = StandinUi.Box(panel, name, Vector2.Zero, new Vector2(ContentWidth, height), PictureWell, cornerRadius: 0, blocks: false);
+        var well = UiKit.Box(panel, name, Vector2.Zero, new Vector2(ContentWidth, height), PictureWell, cornerRadius: 0, blocks: false);
         well.PreserveAspect = true;
         Stack(well.Transform, height);
         return well;
@@ -78,10 +81,10 @@ internal sealed class SocialDialogBuilder
         var dialog = root.AddComponent<SocialDialog>();
         var buttonY = -top + Padding + ButtonHeight * 0.5f;
         var size = new Vector2(ButtonWidth, ButtonHeight);
-        var confirm = StandinUi.Button(panel, "Confirm", new Vector2((ButtonWidth + Gap) * 0.5f, buttonY), size, confirmLabel, dialog,
+        var confirm = UiKit.TextButton(panel, "Confirm", new Vector2((ButtonWidth + Gap) * 0.5f, buttonY), size, confirmLabel, dialog,
             nameof(SocialDialog.Confirm), picture: canConfirm ? "UITexture/btn_wide_blue" : "UITexture/btn_wide_grey");
         confirm.Interactable = canConfirm;
-        StandinUi.Button(panel, "Cancel", new Vector2(-(ButtonWidth + Gap) * 0.5f, buttonY), size, "Cancel", dialog, nameof(SocialDialog.Cancel));
+        UiKit.TextButton(panel, "Cancel", new Vector2(-(ButtonWidth + Gap) * 0.5f, buttonY), size, "Cancel", dialog, nameof(SocialDialog.Cancel));
         dialog.Open(answered);
         World.Spawn(root);
         return dialog;

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>
 /// The local player as the desktop social network knows them: a first name, an optional picture link, and the
 /// first names of friends who play and of friends who can be invited. Ids are derived from the names, so they

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
+namespace TumbleCrate.Standins;
+
 /// <summary>A leaderboard row: a player's best score and its rank (equal scores share a rank).</summary>
 internal sealed record ScoreRow(string PlayerId, string Name, long Value, int Rank)
 {

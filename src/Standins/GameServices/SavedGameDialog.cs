@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Standins;
 
 /// <summary>
 /// The desktop saved-game selection: the player's saves as buttons (with delete buttons when allowed), a new-save
@@ -29,24 +32,24 @@ internal sealed class SavedGameDialog : Component
 
     public static SavedGameDialog Create(GameEngine engine)
     {
-        var root = StandinUi.Canvas("SavedGames", SortOrder);
+        var root = UiKit.OverlayCanvas("SavedGames", SortOrder);
         var dialog = root.AddComponent<SavedGameDialog>();
-        var panel = StandinUi.Modal(root, new Vector2(500, 740), cornerRadius: 28);
-        dialog.title = StandinUi.Label(panel, "title", new Vector2(0, 320), new Vector2(460, 56), "", 32, bold: true);
-        dialog.note = StandinUi.Label(panel, "note", new Vector2(0, 120), new Vector2(440, 40), "", 24);
+        var panel = UiKit.ModalPanel(root, new Vector2(500, 740), cornerRadius: 28);
+        dialog.title = UiKit.Label(panel, "title", new Vector2(0, 320), new Vector2(460, 56), "", 32, bold: true);
+        dialog.note = UiKit.Label(panel, "note", new Vector2(0, 120), new Vector2(440, 40), "", 24);
         for (var i = 0; i < Slots; i++)
         {
             var y = 240 - i * RowHeight;
-            var pick = StandinUi.Button(panel, "slot_" + i, new Vector2(-50, y), new Vector2(340, 60), "", dialog, nameof(Select), i, "UITexture/btn_wide_blue");
+            var pick = UiKit.TextButton(panel, "slot_" + i, new Vector2(-50, y), new Vector2(340, 60), "", dialog, nameof(Select), i, "UITexture/btn_wide_blue");
             dialog.picks[i] = pick.GameObject;
             dialog.captions[i] = pick.GameObject.GetComponentInChildren<UiText>()!;
             dialog.captions[i].FontSize = 20;
-            dialog.deletes[i] = StandinUi.Button(panel, "delete_" + i, new Vector2(175, y), new Vector2(110, 60), "Delete", dialog, nameof(Delete), i,
+            dialog.deletes[i] = UiKit.TextButton(panel, "delete_" + i, new Vector2(175, y), new Vector2(110, 60), "Delete", dialog, nameof(Delete), i,
                 "UITexture/btn_wide_orange").GameObject;
         }
-        dialog.create = StandinUi.Button(panel, "new", new Vector2(0, -230), new Vector2(300, 68), "New save", dialog, nameof(NewSave), null,
+        dialog.create = UiKit.TextButton(panel, "new", new Vector2(0, -230), new Vector2(300, 68), "New save", dialog, nameof(NewSave), null,
             "UITexture/btn_wide_green").GameObject;
-        StandinUi.Button(panel, "cancel", new Vector2(0, -310), new Vector2(240, 68), "Cancel", dialog, nameof(Close));
+        UiKit.TextButton(panel, "cancel", new Vector2(0, -310), new Vector2(240, 68), "Cancel", dialog, nameof(Close));
         root.SetActive(false);
         engine.Spawn(root);
         return dialog;
@@ -104,5 +107,5 @@ internal sealed class SavedGameDialog : Component
     }
 
     private static string Caption(SavedGameInfo game) =>
-        StandinUi.Fit(game.FileName, 16) + "  " + game.LastModifiedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        UiKit.Fit(game.FileName, 16) + "  " + game.LastModifiedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 }
