@@ -177,8 +177,8 @@ public sealed class GameEngine
     {
         switch (e.Kind)
         {
-            case HostEventKind.KeyDown: Input.ReportKey(e.Key, true); break;
-            case HostEventKind.KeyUp: Input.ReportKey(e.Key, false); break;
+            case HostEventKind.KeyDown: Input.ReportKey(e.Key, true, e.Source); break;
+            case HostEventKind.KeyUp: Input.ReportKey(e.Key, false, e.Source); break;
             case HostEventKind.PointerDown: Input.ReportPointerDown(e.Position); break;
             case HostEventKind.PointerMove: Input.ReportPointerMove(e.Position); break;
             case HostEventKind.PointerUp: Input.ReportPointerUp(e.Position); break;

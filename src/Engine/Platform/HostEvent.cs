@@ -9,7 +9,7 @@ public enum HostEventKind : byte { KeyDown, KeyUp, PointerDown, PointerMove, Poi
 /// (logical pixels, bottom-left origin) or the application's focus. Fed back in the same steps, these events
 /// make a world go exactly as it went.
 /// </summary>
-public readonly record struct HostEvent(HostEventKind Kind, Key Key = default, Vector2 Position = default)
+public readonly record struct HostEvent(HostEventKind Kind, Key Key = default, Vector2 Position = default, InputSource Source = InputSource.Keyboard)
 {
     public bool IsPointer => Kind is HostEventKind.PointerDown or HostEventKind.PointerMove or HostEventKind.PointerUp;
     public bool IsKey => Kind is HostEventKind.KeyDown or HostEventKind.KeyUp;

@@ -19,6 +19,8 @@ public static class RunRecordCodec
     private const int MaxText = 200;
     private static ReadOnlySpan<byte> Magic => "TCRN"u8;
     private const byte CompactFlag = 0x80;
+    // A key's byte holds the key below and the input source above.
+    private const int SourceShift = 5;
 
     public static byte[] Write(RunRecord record)
     {
@@ -63,7 +65,7 @@ public static class RunRecordCodec
         if (e.IsKey)
         {
             w.Write((byte)e.Kind);
-            w.Write((byte)e.Key);
+            w.Write((byte)((byte)e.Key | (byte)e.Source << SourceShift));
             return;
         }
         if (!e.IsPointer)
@@ -175,9 +177,11 @@ public static class RunRecordCodec
         var e = new HostEvent(kind);
         if (e.IsKey)
         {
-            var key = (Key)r.ReadByte();
-            if (!Enum.IsDefined(key)) throw new RunRecordFormatException("An event names an unknown key.");
-            return e with { Key = key };
+            var b = r.ReadByte();
+            var key = (Key)(b & ((1 << SourceShift) - 1));
+            var source = (InputSource)(b >> SourceShift);
+            if (!Enum.IsDefined(key) || !Enum.IsDefined(source)) throw new RunRecordFormatException("An event names an unknown key.");
+            return e with { Key = key, Source = source };
         }
         if (!e.IsPointer) return e;
         Vector2 at = (head & CompactFlag) != 0 ? new Vector2(r.ReadInt16() / 4f, r.ReadInt16() / 4f) : new Vector2(r.ReadSingle(), r.ReadSingle());
