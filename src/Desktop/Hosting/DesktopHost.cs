@@ -43,9 +43,10 @@ internal sealed class DesktopHost
         RequireDisplay();
         var script = options.InputScript is { } file ? LoadScript(file) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
+        var settings = new GameSettings();
         try
         {
-            DesktopSettings.Apply(configuration, dataFolder);
+            DesktopSettings.Apply(configuration, dataFolder, settings);
         }
         catch (InvalidDataException e)
         {
@@ -69,6 +70,8 @@ internal sealed class DesktopHost
                 Preferences = preferences,
             });
             audio.Follow(engine.Resources);
+            engine.Outside().Settings = settings;
+            RunningGame.Register(engine);
             Global.m_store = preferences;
             using var fonts = new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
                 Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf"));

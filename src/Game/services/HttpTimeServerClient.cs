@@ -30,12 +30,12 @@ public sealed class HttpTimeServerClient : ITimeServerClient
     }
 
     /// <summary>
-    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/>), or null, with a warning
+    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/> of <paramref name="settings"/>), or null, with a warning
     /// that says why, when none is set or it is not a web address.
     /// </summary>
-    public static ITimeServerClient? FromSettings(MainThreadQueue mainThread, ILogger log)
+    public static ITimeServerClient? FromSettings(GameSettings settings, MainThreadQueue mainThread, ILogger log)
     {
-        var text = GameSettings.TimeServerBaseUrl;
+        var text = settings.TimeServerBaseUrl;
         if (string.IsNullOrWhiteSpace(text))
         {
             log.LogWarning("No time server address is set (TimeServer:BaseUrl); the day is not checked.");
@@ -46,7 +46,7 @@ public sealed class HttpTimeServerClient : ITimeServerClient
             log.LogWarning("The time server address '{Address}' is not an http or https address; the day is not checked.", text);
             return null;
         }
-        return new HttpTimeServerClient(uri, GameSettings.TimeServerTimeout, mainThread, log);
+        return new HttpTimeServerClient(uri, settings.TimeServerTimeout, mainThread, log);
     }
 
     public void RequestServerTime(Action<string> onReply)
