@@ -1,3 +1,5 @@
+using TumbleCrate.Engine.Content;
+
 namespace TumbleCrate.Engine;
 
 /// <summary>
@@ -136,6 +138,20 @@ internal sealed class Lifecycle
             var c = ordered[i];
             if (c.enabledNow && !c.destroyMarked) action(c);
         }
+    }
+
+    /// <summary>The pictures of every live component whose object is not on its way out.</summary>
+    public void CollectPictures(ISet<string> into)
+    {
+        foreach (var c in ordered)
+            if (!c.destroyMarked && c.owner is { } owner && !Leaving(owner)) ResourceRegistry.AddPicture(c, into);
+    }
+
+    private static bool Leaving(GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.destroyMarked || t.GameObject.destroyed) return true;
+        return false;
     }
 
     public void MarkDestroy(GameObject obj)
