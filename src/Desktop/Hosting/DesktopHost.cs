@@ -190,13 +190,14 @@ internal sealed class DesktopHost
                 continue;
             }
             input.Poll(engine.Input, renderer.Layout);
-            if (input.FullScreenToggled) ToggleBorderlessWindowed();
             for (var steps = options.FixedStep ? 1 : clock.Advance(GetFrameTime()); steps > 0; steps--)
             {
                 // Scripts and the pilot act per logic step: the engine's frame count is the step to come.
                 script?.Play((int)engine.Time.FrameCount + 1, engine.Input, screenshotsDue);
                 pilot?.Drive(engine);
                 engine.Tick(LogicClock.StepSeconds);
+                // The window's own key, read where the game reads keys, so that a script's F11 counts too.
+                if (engine.Input.GetKeyDown(Key.F11)) ToggleBorderlessWindowed();
             }
             engine.Draw();
             audio.Update();
@@ -226,20 +227,12 @@ internal sealed class DesktopHost
 
     private void SaveDue(int frame, FrameRenderer renderer)
     {
-        if (options.Screenshot is { } named)
-            for (var i = 0; i < options.ScreenshotAt.Count; i++)
-                if (options.ScreenshotAt[i] == frame) screenshotsDue.Add(NumberedBeside(named, frame));
+        for (var i = 0; i < options.ScreenshotAt.Count; i++)
+            if (options.ScreenshotAt[i].Frame == frame) screenshotsDue.Add(options.ScreenshotAt[i].Path);
         if (options.ScreenshotEvery > 0 && frame % options.ScreenshotEvery == 0)
             screenshotsDue.Add(Path.Combine(options.ScreenshotFolder!, $"frame-{frame:D5}.png"));
         foreach (var path in screenshotsDue) Save(renderer, path);
         screenshotsDue.Clear();
-    }
-
-    /// <summary>"shots/menu.png" at frame 120 is "shots/menu-120.png".</summary>
-    internal static string NumberedBeside(string path, int frame)
-    {
-        var ext = Path.GetExtension(path);
-        return Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame}{(ext.Length > 0 ? ext : ".png")}");
     }
 
     private void Save(FrameRenderer renderer, string path)

@@ -127,7 +127,7 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
         var link = GameSettings.StorePageUrl;
         if (string.IsNullOrWhiteSpace(link))
         {
-            log.LogInformation("Rate: no store page is configured (StorePageUrl); nothing to open.");
+            log.LogInformation("Rate: no store page is configured (Store:PageUrl); nothing to open.");
             return;
         }
         if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
