@@ -17,7 +17,7 @@ public static partial class GameContent
         steering.AddComponent<touchPanel>();
         var score = Caption(game, "score", "0", 72, new Vector2(0, 392), new Vector2(320, 96));
         view.m_scoreText = score;
-        IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause));
+        IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause)).WithShortcut(Key.P);
         BuildReviveOffer(game, view);
         BuildPausePanel(game, view);
     }
@@ -27,10 +27,19 @@ public static partial class GameContent
         var panel = Modal(game, "Panel", Dim);
         Card(panel, new Vector2(0, 10), new Vector2(440, 560));
         Text(panel, "title", "CONTINUE?", 40, new Vector2(0, 230), new Vector2(400, 56), Ink);
-        Image(panel, "clock", PanelDark, new Vector2(0, 110), new Vector2(150, 150), PanelCorner);
-        view.m_txtRelifeTime = Caption(panel, "time", "10", 76, new Vector2(0, 112), new Vector2(140, 110));
+        var clock = Image(panel, "clock", PanelDark, new Vector2(0, 110), new Vector2(160, 160), PanelCorner);
+        var ring = Node(clock.GameObject, "ring", Vector2.Zero, new Vector2(134, 134)).AddComponent<UiRing>();
+        ring.Color = new Vector4(1f, 0.76f, 0.24f, 1f);
+        ring.Thickness = 11f;
+        var drain = clock.GameObject.AddComponent<CountdownRing>();
+        drain.View = view;
+        drain.Ring = ring;
+        view.m_txtRelifeTime = Caption(panel, "time", "10", 64, new Vector2(0, 112), new Vector2(110, 90));
         var gold = WideButton(panel, "btngold", "orange", null, "300", new Vector2(0, -40), new Vector2(320, 96));
-        Image(gold, "coin", Coin, new Vector2(-70, 3), new Vector2(50, 50));
+        var coin = Image(gold, "coin", Coin, new Vector2(-70, 3), new Vector2(50, 50));
+        var tint = gold.AddComponent<AffordableTint>();
+        tint.Price = BattleView.RelifePrice;
+        tint.Parts = [gold.GetComponent<UiImage>()!, coin];
         Image(panel, "Image_gold", "UITexture/marker_used", new Vector2(140, -22), new Vector2(58, 58)).GameObject.SetActive(false);
         WideButton(panel, "btnads", "blue", "icon_video", "FREE", new Vector2(0, -152), new Vector2(320, 96));
         Image(panel, "Image_ads", "UITexture/marker_used", new Vector2(140, -134), new Vector2(58, 58)).GameObject.SetActive(false);
@@ -44,7 +53,7 @@ public static partial class GameContent
         Card(pause, Vector2.Zero, new Vector2(420, 470));
         Text(pause, "title", "PAUSED", 46, new Vector2(0, 160), new Vector2(380, 60), Ink);
         WideButton(pause, "btnresume", "green", "icon_resume", "RESUME", new Vector2(0, 50), new Vector2(300, 96))
-            .Bind(view, nameof(BattleView.keyResume));
+            .Bind(view, nameof(BattleView.keyResume)).AsDefault().WithShortcut(Key.P);
         WideButton(pause, "btnhome", "orange", "icon_home", "MENU", new Vector2(0, -62), new Vector2(300, 96))
             .Bind(view, nameof(BattleView.keyBackInGame));
         IconButton(pause, "btnshare", "icon_share", new Vector2(0, -168), 72);
