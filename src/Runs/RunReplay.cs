@@ -34,15 +34,16 @@ public sealed class RunReplay
     {
         if (!world.Resources.Contains(record.Map)) throw new ArgumentException($"The record's map '{record.Map}' is not in this build.", nameof(record));
         var replay = new RunReplay(record);
-        GameSettings.RewardedVideoAvailable = record.VideoAvailable;
-        GameSettings.RewardedVideoFailsToShow = record.VideoFailsToShow;
-        GameSettings.RewardedVideoLength = TimeSpan.FromSeconds(record.VideoSeconds);
+        var settings = world.Outside().Settings;
+        settings.RewardedVideoAvailable = record.VideoAvailable;
+        settings.RewardedVideoFailsToShow = record.VideoFailsToShow;
+        settings.RewardedVideoLength = TimeSpan.FromSeconds(record.VideoSeconds);
         Global.ResetToClassDefaults(world.Preferences);
         rotate.ResetToClassDefaults();
         ShopView.ResetToClassDefaults();
         world.Preferences.SetInt("isteach", 1);
         Global.Gold = record.GoldAtStart;
-        RunRecorder.Current = replay.recorder;
+        world.Outside().Runs = replay.recorder;
         replay.recorder.Finished += r => replay.Replayed = r;
 
         Global.m_curUsedRoldIdx = record.Role;

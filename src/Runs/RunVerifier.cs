@@ -58,9 +58,5 @@ public static class RunVerifier
         {
             return Verification.Refused(e.Message, record);
         }
-        finally
-        {
-            RunRecorder.Current = null;
-        }
     }
 }

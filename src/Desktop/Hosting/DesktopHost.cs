@@ -95,7 +95,7 @@ internal sealed class DesktopHost
                 var recorder = new RunRecorder();
                 var runLog = loggers.CreateLogger("TumbleCrate.Runs");
                 recorder.Finished += run => RunFiles.Keep(dataFolder, run, runLog);
-                RunRecorder.Current = recorder;
+                engine.Outside().Runs = recorder;
                 StartFirstScene(engine);
             }
             else replay = StartReplay(engine, record);

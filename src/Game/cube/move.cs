@@ -47,7 +47,7 @@ public class move : Component
         }
         else if (gap <= -CaptureReach)
         {
-            RunRecorder.Current?.Died(DeathCause.Chaser);
+            World.Outside().Runs?.Died(DeathCause.Chaser);
             anima?.Play();
             Global.m_gameState = game_state.game_state_falid;
             Invoke(nameof(roledie), 0.2f);

@@ -22,7 +22,7 @@ public partial class rotate
 
     private void TouchCreature(GameObject creature)
     {
-        RunRecorder.Current?.Died(DeathCause.Creature);
+        World.Outside().Runs?.Died(DeathCause.Creature);
         Die();
         Global.m_gameState = game_state.game_state_falid;
         var map = Global.m_mapLayer!;
@@ -38,7 +38,7 @@ public partial class rotate
 
     private void TouchTrap()
     {
-        RunRecorder.Current?.Died(DeathCause.Trap);
+        World.Outside().Runs?.Died(DeathCause.Trap);
         Die();
         Global.m_gameState = game_state.game_state_falid;
         AudioManager.playAudio(AudioManager.m_commonPlayer!, "die");

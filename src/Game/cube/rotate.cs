@@ -174,7 +174,7 @@ public partial class rotate : Component
 
     private void Fall()
     {
-        RunRecorder.Current?.Died(DeathCause.Water);
+        World.Outside().Runs?.Died(DeathCause.Water);
         Transform.LocalScale *= 0.8f;
         Global.m_gameState = game_state.game_state_falid;
         var body = m_rigibody!;

@@ -7,9 +7,6 @@ using TumbleCrate.Engine;
 /// </summary>
 public sealed class RunRecorder
 {
-    /// <summary>The recorder of this process's game; null when nothing records.</summary>
-    public static RunRecorder? Current { get; set; }
-
     private readonly List<RunEvent> events = new();
     private readonly Action<HostEvent> onEvent;
     private GameEngine? world;
@@ -53,9 +50,9 @@ public sealed class RunRecorder
             ChaserSpeed = chaserSpeed,
             RandomAtMap = mapRandom,
             MapWithScene = mapWithScene,
-            VideoAvailable = GameSettings.RewardedVideoAvailable,
-            VideoFailsToShow = GameSettings.RewardedVideoFailsToShow,
-            VideoSeconds = (float)GameSettings.RewardedVideoLength.TotalSeconds,
+            VideoAvailable = engine.Outside().Settings.RewardedVideoAvailable,
+            VideoFailsToShow = engine.Outside().Settings.RewardedVideoFailsToShow,
+            VideoSeconds = (float)engine.Outside().Settings.RewardedVideoLength.TotalSeconds,
             RandomAfterStart = default,
             Result = default,
             Events = [],

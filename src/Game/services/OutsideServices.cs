@@ -33,6 +33,9 @@ public sealed class OutsideServices
 
     public ISocialClient? Social { get; set; }
 
+    /// <summary>Records the runs played; absent, nothing is recorded.</summary>
+    public RunRecorder? Runs { get; set; }
+
     /// <summary>The rewarded-video client: the game scene's registers itself when it is created.</summary>
     public IRewardedVideoClient? RewardedVideo { get; set; }
 

@@ -185,7 +185,7 @@ public partial class BattleView
 
         enterResultsButtons();
         Global.saveData();
-        RunRecorder.Current?.End(score, Global.Gold, m_goldRelifeCount, m_adsRelifeCount);
+        World.Outside().Runs?.End(score, Global.Gold, m_goldRelifeCount, m_adsRelifeCount);
     }
 
     /// <summary>The reward popup: "X" and the amount, its card popping in.</summary>

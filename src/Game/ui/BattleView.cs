@@ -119,7 +119,7 @@ public partial class BattleView : BaseUI
     {
         var before = World.Random.State;
         var path = m_mapPrefabs[World.Random.Range(0, m_mapPrefabs.Length - 1)];
-        RunRecorder.Current?.MapMade(before, path);
+        World.Outside().Runs?.MapMade(before, path);
         World.Instantiate(loadTemplate(path, "map"));
     }
 
@@ -210,7 +210,7 @@ public partial class BattleView : BaseUI
     /// <summary>Leaves the run from the pause panel: its score is dropped unsaved and the menu comes back.</summary>
     public void keyBackInGame()
     {
-        RunRecorder.Current?.Abandon();
+        World.Outside().Runs?.Abandon();
         playClick();
         resetRole();
         Global.Score = 0;
@@ -249,7 +249,7 @@ public partial class BattleView : BaseUI
     }
 
     /// <summary>The run under way is recorded from this step on, with what it starts from.</summary>
-    private void beginRecording() => RunRecorder.Current?.Begin(World, Global.m_curUsedRoldIdx, Global.Gold,
+    private void beginRecording() => World.Outside().Runs?.Begin(World, Global.m_curUsedRoldIdx, Global.Gold,
         Global.m_bigSnake?.GetComponent<move>()?.m_moveSpd ?? 1f);
 
     private GameObject pausePanel => m_gameView.Transform.Find("pausePanel")!.GameObject;

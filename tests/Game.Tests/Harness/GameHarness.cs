@@ -44,7 +44,6 @@ public sealed partial class GameHarness : IDisposable
         AudioManager.ResetToClassDefaults();
         GameStateManager.ResetToClassDefaults();
         rotate.ResetToClassDefaults();
-        RunRecorder.Current = null;
         ForgetGameScene();
     }
 

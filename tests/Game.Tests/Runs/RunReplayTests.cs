@@ -19,7 +19,7 @@ public sealed class RecordedRuns
     {
         using var h = new GameHarness(12);
         using var folder = new TempFolder();
-        GameSettings.DataFolder = folder.Path;
+        h.Settings.DataFolder = folder.Path;
         h.Preferences.SetInt("isteach", 1);
         h.Preferences.SetInt("gold", 1000);
         DesktopHostActivity.Attach(h.Engine);
@@ -27,7 +27,7 @@ public sealed class RecordedRuns
         SocialNetwork.Attach(DesktopSocialClient.FromSettings(h.Engine));
         h.LoadGameScene();
         var recorder = new RunRecorder();
-        RunRecorder.Current = recorder;
+        h.Engine.Outside().Runs = recorder;
         recorder.Finished += r => Runs.Add((r, Global.Score));
         var pilot = new Autopilot(PilotSkill.FromLevel(9), 12);
         Maps = h.Battle.m_mapPrefabs[..^1];
