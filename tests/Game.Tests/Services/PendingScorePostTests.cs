@@ -35,7 +35,7 @@ public sealed class PendingScorePostTests : IDisposable
         game.Dispose();
         game = new GameHarness(preferences: store);
         Global.MaxScore = best;
-        GameSettings.LeaderboardId = Board;
+        game.Settings.LeaderboardId = Board;
         client = new FakeGameServicesClient();
         GoogleGameUtils.Attach(game.Engine, client);
     }
