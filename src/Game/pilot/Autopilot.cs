@@ -137,7 +137,7 @@ public sealed partial class Autopilot
         // the one the presses still on their way leave.
         var held = pendingCount > 0 ? pending[pendingCount - 1].Move : finger;
         var unreachable = held switch { Side.Left => Side.Right, Side.Right => Side.Left, _ => Side.None };
-        var move = chooseMove(engine, map, cube, at, unreachable);
+        var move = chooseMove(engine, map, cube, at, held, unreachable);
         Decisions++;
         var delay = Skill.ReactionSeconds;
         if (random.NextSingle() < Skill.LatePressRate)
