@@ -49,14 +49,14 @@ internal static class QualityRun
             Console.WriteLine("| map | skill | score p10 | median | p90 | seconds median | deaths: hole / trap / creature / shot / chaser | capped |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|");
             foreach (var map in maps.Append("all"))
-            foreach (var k in skills)
-            {
-                var rs = all.Where(r => r.Speed == s && r.Skill == k && (map == "all" || r.Map == map)).ToList();
-                var scores = rs.Select(r => (double)r.Score).ToList();
-                Console.WriteLine($"| {(map == "all" ? "all" : Name(map))} | {k} | {Pct(scores, 10):0} | {Pct(scores, 50):0} | {Pct(scores, 90):0} | " +
-                                  $"{Pct(rs.Select(r => r.Seconds).ToList(), 50):0} | " +
-                                  $"{string.Join(" / ", Causes.Select(c => rs.Count(r => r.Cause == c)))} | {rs.Count(r => r.Capped)} |");
-            }
+                foreach (var k in skills)
+                {
+                    var rs = all.Where(r => r.Speed == s && r.Skill == k && (map == "all" || r.Map == map)).ToList();
+                    var scores = rs.Select(r => (double)r.Score).ToList();
+                    Console.WriteLine($"| {(map == "all" ? "all" : Name(map))} | {k} | {Pct(scores, 10):0} | {Pct(scores, 50):0} | {Pct(scores, 90):0} | " +
+                                      $"{Pct(rs.Select(r => r.Seconds).ToList(), 50):0} | " +
+                                      $"{string.Join(" / ", Causes.Select(c => rs.Count(r => r.Cause == c)))} | {rs.Count(r => r.Capped)} |");
+                }
         }
 
         double Median(float s, int k) => Pct(all.Where(r => r.Speed == s && r.Skill == k).Select(r => (double)r.Score).ToList(), 50);

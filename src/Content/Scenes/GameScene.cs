@@ -23,6 +23,8 @@ public static partial class GameContent
         engine.Spawn(ChaserObject());
         var waterSplash = engine.Instantiate(Template(engine, RoleCatalogue.WaterSplashPath));
         var deathEffect = engine.Instantiate(Template(engine, RoleCatalogue.DeathEffectPath));
+        RunClock.Join(waterSplash);
+        RunClock.Join(deathEffect);
         engine.Spawn(VideoAdObject());
 
         var canvas = new GameObject("Canvas");
@@ -46,6 +48,7 @@ public static partial class GameContent
         BuildRatePrompt(root, view);
         BuildTeaching(root, view);
         BuildQuitDialog(root, view);
+        BuildFeedback(engine, root, view);
         BuildLogos(root, view);
         BindSettingsAndSharing(view);
         BindEndOfRun(view);
@@ -64,6 +67,7 @@ public static partial class GameContent
         music.Loop = true;
         music.PlayOnStart = true;
         camera.AddComponent<MainCamera>();
+        camera.AddComponent<PictureShake>();
         return camera;
     }
 
