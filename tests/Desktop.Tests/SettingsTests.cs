@@ -4,12 +4,13 @@ using TumbleCrate.Engine.Storage;
 
 namespace TumbleCrate.Desktop.Tests;
 
-/// <summary>Settings live in process-wide state (GameSettings, the environment): these tests run one at a time.</summary>
+/// <summary>Settings are read from the environment, which is process-wide: these tests run one at a time.</summary>
 [Collection(nameof(SettingsTests))]
 [CollectionDefinition(nameof(SettingsTests), DisableParallelization = true)]
 public sealed class SettingsTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly GameSettings settings = new();
 
     public void Dispose()
     {
@@ -28,25 +29,25 @@ public sealed class SettingsTests : IDisposable
             """);
         Environment.SetEnvironmentVariable("TUMBLECRATE_Social__AppId", "from-environment");
 
-        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings);
 
-        Assert.Equal("http://127.0.0.1:5080", GameSettings.TimeServerBaseUrl);
-        Assert.Equal("https://example.org/store", GameSettings.StorePageUrl);
-        Assert.Equal("https://example.org/share.png", GameSettings.SharePictureUrl);
-        Assert.Equal("from-environment", GameSettings.SocialAppId);
-        Assert.Equal("/data", GameSettings.DataFolder);
+        Assert.Equal("http://127.0.0.1:5080", settings.TimeServerBaseUrl);
+        Assert.Equal("https://example.org/store", settings.StorePageUrl);
+        Assert.Equal("https://example.org/share.png", settings.SharePictureUrl);
+        Assert.Equal("from-environment", settings.SocialAppId);
+        Assert.Equal("/data", settings.DataFolder);
     }
 
     [Fact]
     public void Without_a_file_the_environment_still_counts_and_absent_keys_leave_their_settings_alone()
     {
         Environment.SetEnvironmentVariable("TUMBLECRATE_TimeServer__BaseUrl", "http://10.0.0.2:9000");
-        GameSettings.StorePageUrl = "kept";
+        settings.StorePageUrl = "kept";
 
-        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings);
 
-        Assert.Equal("http://10.0.0.2:9000", GameSettings.TimeServerBaseUrl);
-        Assert.Equal("kept", GameSettings.StorePageUrl);
+        Assert.Equal("http://10.0.0.2:9000", settings.TimeServerBaseUrl);
+        Assert.Equal("kept", settings.StorePageUrl);
     }
 
     [Fact]
@@ -59,14 +60,14 @@ public sealed class SettingsTests : IDisposable
               "RewardedVideo": { "Available": false, "FailsToShow": true, "Seconds": 3 } }
             """);
 
-        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings);
 
-        Assert.Equal(TimeSpan.FromSeconds(2.5), GameSettings.TimeServerTimeout);
-        Assert.Equal(TimeSpan.FromSeconds(4), GameSettings.PictureDownloadTimeout);
-        Assert.Equal(" Ann ", GameSettings.SocialProfileName);
-        Assert.Equal(new[] { "Bo", "Cy" }, GameSettings.SocialFriends);
-        Assert.Equal(("board", "Ann", true), (GameSettings.LeaderboardId, GameSettings.GameServicesPlayerName, GameSettings.GameServicesSignInFails));
-        Assert.Equal((false, true, TimeSpan.FromSeconds(3)), (GameSettings.RewardedVideoAvailable, GameSettings.RewardedVideoFailsToShow, GameSettings.RewardedVideoLength));
+        Assert.Equal(TimeSpan.FromSeconds(2.5), settings.TimeServerTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(4), settings.PictureDownloadTimeout);
+        Assert.Equal(" Ann ", settings.SocialProfileName);
+        Assert.Equal(new[] { "Bo", "Cy" }, settings.SocialFriends);
+        Assert.Equal(("board", "Ann", true), (settings.LeaderboardId, settings.GameServicesPlayerName, settings.GameServicesSignInFails));
+        Assert.Equal((false, true, TimeSpan.FromSeconds(3)), (settings.RewardedVideoAvailable, settings.RewardedVideoFailsToShow, settings.RewardedVideoLength));
     }
 
     [Theory]
@@ -77,16 +78,47 @@ public sealed class SettingsTests : IDisposable
     public void A_setting_that_cannot_be_read_is_refused_with_its_key(string json, string key)
     {
         File.WriteAllText(folder.File("appsettings.json"), json);
-        var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data"));
+        var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings));
         Assert.Contains(key, e.Message);
     }
 
-    [Fact]
-    public void A_damaged_settings_file_is_refused_with_its_name()
+    [Theory]
+    [InlineData("{ \"TimeServer\": ", "line 1, position 17")]
+    [InlineData("{\n  \"a\": 1,\n  \"b\": 2 x\n}", "line 3, position 10")]
+    public void A_damaged_settings_file_is_refused_with_its_name_line_and_position(string json, string where)
     {
-        File.WriteAllText(folder.File("appsettings.json"), "{ \"TimeServer\": ");
+        File.WriteAllText(folder.File("appsettings.json"), json);
         var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Load(folder.Path));
         Assert.Contains("appsettings.json", e.Message);
+        Assert.True(e.Message.Contains(where), e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "Logging": { "LogLevel": { "Default": "Loud" } } }""", null, "Logging:LogLevel:Default")]
+    [InlineData("""{ "Logging": { "Console": { "LogLevel": { "TumbleCrate": "7" } } } }""", null, "Logging:Console:LogLevel:TumbleCrate")]
+    [InlineData("{}", "Chatty", "Logging:LogLevel:TumbleCrate")]
+    public void An_unknown_log_level_is_refused_with_its_key(string json, string? fromEnvironment, string key)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), json);
+        Environment.SetEnvironmentVariable("TUMBLECRATE_Logging__LogLevel__TumbleCrate", fromEnvironment);
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Load(folder.Path));
+            Assert.Contains(key, e.Message);
+            Assert.Contains("Warning", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TUMBLECRATE_Logging__LogLevel__TumbleCrate", null);
+        }
+    }
+
+    [Fact]
+    public void Known_log_levels_pass_in_any_case()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), """{ "Logging": { "LogLevel": { "Default": "warning", "X": "None" } } }""");
+        Assert.Equal("warning", DesktopSettings.Load(folder.Path)["Logging:LogLevel:Default"]);
     }
 
     [Theory]

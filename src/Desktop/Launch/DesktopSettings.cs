@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine.Storage;
 
 namespace TumbleCrate.Desktop.Launch;
@@ -12,50 +14,82 @@ public static class DesktopSettings
     public const string EnvironmentPrefix = "TUMBLECRATE_";
     public const string FileName = "appsettings.json";
 
-    /// <exception cref="InvalidDataException">The settings file is not valid JSON.</exception>
+    /// <exception cref="InvalidDataException">The settings file is not valid JSON, or a log level is unknown.</exception>
     public static IConfigurationRoot Load(string folder)
     {
+        var file = Path.Combine(Path.GetFullPath(folder), FileName);
         var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(Path.GetFullPath(folder), FileName), optional: true, reloadOnChange: false)
+            .AddJsonFile(file, optional: true, reloadOnChange: false)
             .AddEnvironmentVariables(EnvironmentPrefix);
+        IConfigurationRoot configuration;
         try
         {
-            return builder.Build();
+            configuration = builder.Build();
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"{Path.Combine(folder, FileName)} could not be read: {e.InnerException?.Message ?? e.Message}", e);
+            throw new InvalidDataException($"{file} could not be read: {JsonReason(e)}", e);
+        }
+        CheckLogLevels(configuration.GetSection("Logging"));
+        return configuration;
+    }
+
+    // The JSON reader counts lines and positions from 0; people count from 1.
+    private static string JsonReason(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is not JsonException json) continue;
+            var reason = json.Message;
+            var cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            return json.LineNumber is { } line
+                ? $"line {line + 1}, position {json.BytePositionInLine.GetValueOrDefault() + 1}: {reason}"
+                : reason;
+        }
+        return e.InnerException?.Message ?? e.Message;
+    }
+
+    // Logging reads its levels only when the first logger is made; a wrong one would stop the program there.
+    private static void CheckLogLevels(IConfigurationSection logging)
+    {
+        foreach (var setting in logging.AsEnumerable())
+        {
+            if (setting.Value is null || !setting.Key.Contains(":LogLevel:", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!Enum.TryParse<LogLevel>(setting.Value, ignoreCase: true, out var level) || !Enum.IsDefined(level))
+                throw new InvalidDataException(
+                    $"The setting {setting.Key} is '{setting.Value}': expected one of {string.Join(", ", Enum.GetNames<LogLevel>())}.");
         }
     }
 
     /// <summary>
-    /// Copies the configured settings into <see cref="GameSettings"/>; a key that is absent leaves its setting as it
+    /// Copies the configured settings into <paramref name="settings"/>; a key that is absent leaves its setting as it
     /// is. Keys: TimeServer:BaseUrl, TimeServer:TimeoutSeconds, Store:PageUrl, Social:SharePictureUrl, Social:AppId,
     /// Social:PictureTimeoutSeconds, Social:ProfileName, Social:ProfilePictureUrl, Social:Friends (a list),
     /// Social:InvitableFriends (a list), LeaderboardId, GameServicesPlayerName, GameServicesSignInFails,
     /// RewardedVideo:Available, RewardedVideo:FailsToShow, RewardedVideo:Seconds.
     /// </summary>
     /// <exception cref="InvalidDataException">A number or a yes/no setting cannot be read.</exception>
-    public static void Apply(IConfiguration configuration, string dataFolder)
+    public static void Apply(IConfiguration configuration, string dataFolder, GameSettings settings)
     {
         var c = configuration;
-        GameSettings.TimeServerBaseUrl = c["TimeServer:BaseUrl"] ?? GameSettings.TimeServerBaseUrl;
-        GameSettings.TimeServerTimeout = Seconds(c, "TimeServer:TimeoutSeconds") ?? GameSettings.TimeServerTimeout;
-        GameSettings.StorePageUrl = c["Store:PageUrl"] ?? GameSettings.StorePageUrl;
-        GameSettings.SharePictureUrl = c["Social:SharePictureUrl"] ?? GameSettings.SharePictureUrl;
-        GameSettings.SocialAppId = c["Social:AppId"] ?? GameSettings.SocialAppId;
-        GameSettings.PictureDownloadTimeout = Seconds(c, "Social:PictureTimeoutSeconds") ?? GameSettings.PictureDownloadTimeout;
-        GameSettings.SocialProfileName = c["Social:ProfileName"] ?? GameSettings.SocialProfileName;
-        GameSettings.SocialProfilePictureUrl = c["Social:ProfilePictureUrl"] ?? GameSettings.SocialProfilePictureUrl;
-        GameSettings.SocialFriends = Names(c, "Social:Friends") ?? GameSettings.SocialFriends;
-        GameSettings.SocialInvitableFriends = Names(c, "Social:InvitableFriends") ?? GameSettings.SocialInvitableFriends;
-        GameSettings.LeaderboardId = c["LeaderboardId"] ?? GameSettings.LeaderboardId;
-        GameSettings.GameServicesPlayerName = c["GameServicesPlayerName"] ?? GameSettings.GameServicesPlayerName;
-        GameSettings.GameServicesSignInFails = YesNo(c, "GameServicesSignInFails") ?? GameSettings.GameServicesSignInFails;
-        GameSettings.RewardedVideoAvailable = YesNo(c, "RewardedVideo:Available") ?? GameSettings.RewardedVideoAvailable;
-        GameSettings.RewardedVideoFailsToShow = YesNo(c, "RewardedVideo:FailsToShow") ?? GameSettings.RewardedVideoFailsToShow;
-        GameSettings.RewardedVideoLength = Seconds(c, "RewardedVideo:Seconds") ?? GameSettings.RewardedVideoLength;
-        GameSettings.DataFolder = dataFolder;
+        settings.TimeServerBaseUrl = c["TimeServer:BaseUrl"] ?? settings.TimeServerBaseUrl;
+        settings.TimeServerTimeout = Seconds(c, "TimeServer:TimeoutSeconds") ?? settings.TimeServerTimeout;
+        settings.StorePageUrl = c["Store:PageUrl"] ?? settings.StorePageUrl;
+        settings.SharePictureUrl = c["Social:SharePictureUrl"] ?? settings.SharePictureUrl;
+        settings.SocialAppId = c["Social:AppId"] ?? settings.SocialAppId;
+        settings.PictureDownloadTimeout = Seconds(c, "Social:PictureTimeoutSeconds") ?? settings.PictureDownloadTimeout;
+        settings.SocialProfileName = c["Social:ProfileName"] ?? settings.SocialProfileName;
+        settings.SocialProfilePictureUrl = c["Social:ProfilePictureUrl"] ?? settings.SocialProfilePictureUrl;
+        settings.SocialFriends = Names(c, "Social:Friends") ?? settings.SocialFriends;
+        settings.SocialInvitableFriends = Names(c, "Social:InvitableFriends") ?? settings.SocialInvitableFriends;
+        settings.LeaderboardId = c["LeaderboardId"] ?? settings.LeaderboardId;
+        settings.GameServicesPlayerName = c["GameServicesPlayerName"] ?? settings.GameServicesPlayerName;
+        settings.GameServicesSignInFails = YesNo(c, "GameServicesSignInFails") ?? settings.GameServicesSignInFails;
+        settings.RewardedVideoAvailable = YesNo(c, "RewardedVideo:Available") ?? settings.RewardedVideoAvailable;
+        settings.RewardedVideoFailsToShow = YesNo(c, "RewardedVideo:FailsToShow") ?? settings.RewardedVideoFailsToShow;
+        settings.RewardedVideoLength = Seconds(c, "RewardedVideo:Seconds") ?? settings.RewardedVideoLength;
+        settings.DataFolder = dataFolder;
     }
 
     private static TimeSpan? Seconds(IConfiguration c, string key)

@@ -50,7 +50,7 @@ public sealed class GameEngine
         Ui = new UiEvents(this);
         Audio = options.Audio ?? new HeadlessAudioBackend();
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
-        Resources = new ResourceRegistry();
+        Resources = new ResourceRegistry(into => Lifecycle.CollectPictures(into));
         Scenes = new SceneRegistry();
         Application = new ApplicationInfo(options.Platform, options.IsEditor, options.ScreenWidth, options.ScreenHeight);
         GameClock = CreateClock("game");
@@ -79,6 +79,9 @@ public sealed class GameEngine
     public SceneRegistry Scenes { get; }
     public ApplicationInfo Application { get; }
     public string? ActiveSceneName { get; private set; }
+
+    /// <summary>What the game above keeps for this world: its settings and outside-service clients. The engine never reads it.</summary>
+    public object? Services { get; set; }
 
     /// <summary>Draws the world as it stands; called by <see cref="Draw"/>, once per displayed frame.</summary>
     public Action<GameEngine>? Present { get; set; }

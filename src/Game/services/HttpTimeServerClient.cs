@@ -30,12 +30,12 @@ public sealed class HttpTimeServerClient : ITimeServerClient
     }
 
     /// <summary>
-    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/>); the local clock when
+    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/> of <paramref name="settings"/>); the local clock when
     /// none is set; null, with a warning, when it is not a web address.
     /// </summary>
-    public static ITimeServerClient? FromSettings(MainThreadQueue mainThread, ILogger log)
+    public static ITimeServerClient? FromSettings(GameSettings settings, MainThreadQueue mainThread, ILogger log)
     {
-        var text = GameSettings.TimeServerBaseUrl;
+        var text = settings.TimeServerBaseUrl;
         if (string.IsNullOrWhiteSpace(text))
         {
             log.LogInformation("No time server address is set (TimeServer:BaseUrl); the day comes from this computer's clock.");
@@ -43,10 +43,12 @@ public sealed class HttpTimeServerClient : ITimeServerClient
         }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || !IsWebAddress(uri))
         {
-            log.LogWarning("The time server address '{Address}' is not an http or https address; the day is not checked.", text);
+            // Only the scheme of an address that is refused is shown: the rest may carry keys in its query.
+            log.LogWarning("The time server address (TimeServer:BaseUrl) is not an http or https address{Scheme}; the day is not checked.",
+                uri is null ? "" : $" but {uri.Scheme}:");
             return null;
         }
-        return new HttpTimeServerClient(uri, GameSettings.TimeServerTimeout, mainThread, log);
+        return new HttpTimeServerClient(uri, settings.TimeServerTimeout, mainThread, log);
     }
 
     public void RequestServerTime(Action<string> onReply)
@@ -85,6 +87,11 @@ public sealed class HttpTimeServerClient : ITimeServerClient
         catch (IOException e)
         {
             Warn("The time server's reply broke off ({Reason}); the day is unchanged.", e.Message);
+        }
+        // Nobody awaits this request: whatever else goes wrong (a redirect to a scheme it cannot follow) is said here or never.
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or UriFormatException)
+        {
+            Warn("The time server's answer could not be used ({Reason}); the day is unchanged.", e.GetType().Name);
         }
     }
 

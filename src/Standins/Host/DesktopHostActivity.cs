@@ -56,13 +56,16 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
     public static DesktopHostActivity Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var host = new DesktopHostActivity(engine, DataFiles.PathOf(AnalyticsLog.FileName), link => OpenInBrowser(link, engine.Log));
+        var host = new DesktopHostActivity(engine, engine.Outside().Settings.DataFile(AnalyticsLog.FileName), link => OpenInBrowser(link, engine.Log));
         HostBridge.AttachStandIn(engine, host);
         return host;
     }
 
     /// <summary>The file analytics events are appended to.</summary>
     public string AnalyticsPath => analytics.Path;
+
+    /// <summary>Waits until the analytics events sent so far are in their file; false when the time ran out.</summary>
+    public bool WaitAnalyticsWritten(TimeSpan timeout) => analytics.WaitWritten(timeout);
 
     public IHostObject? CurrentActivity => this;
 
@@ -121,7 +124,7 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
 
     private void OpenStorePage()
     {
-        var link = GameSettings.StorePageUrl;
+        var link = engine.Outside().Settings.StorePageUrl;
         if (string.IsNullOrWhiteSpace(link))
         {
             log.LogInformation("Rate: no store page is configured (Store:PageUrl); nothing to open.");

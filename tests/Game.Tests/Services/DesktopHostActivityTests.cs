@@ -13,7 +13,7 @@ public sealed class DesktopHostTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly List<Uri> opened = new();
 
-    public DesktopHostTests() => GameSettings.DataFolder = folder.Path;
+    public DesktopHostTests() => game.Settings.DataFolder = folder.Path;
 
     public void Dispose()
     {
@@ -28,15 +28,20 @@ public sealed class DesktopHostTests : IDisposable
     {
         var host = new DesktopHostActivity(game.Engine, AnalyticsFile, opened.Add);
         HostBridge.AttachStandIn(game.Engine, host);
-        return host;
+        return attached = host;
     }
+
+    private DesktopHostActivity? attached;
+
+    /// <summary>The analytics writer works beside the game: wait for what was sent to reach the file.</summary>
+    private void AnalyticsWritten() => Assert.True(attached?.WaitAnalyticsWritten(TimeSpan.FromSeconds(10)) ?? true);
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_desktop_host_answers_on_the_desktop_only_while_attached(bool attached)
     {
-        GameSettings.StorePageUrl = "https://example.org/tumble-crate";
+        game.Settings.StorePageUrl = "https://example.org/tumble-crate";
         if (attached) AttachWatched();
 
         androidMethd.showMobileToast("fetch ads failed");
@@ -44,6 +49,7 @@ public sealed class DesktopHostTests : IDisposable
         androidMethd.Rate();
         androidMethd.showProgress();
         game.Step();
+        AnalyticsWritten();
 
         Assert.Equal(attached, game.Root("SystemToast") is not null);
         Assert.Equal(attached, game.Root("BusyOverlay") is { ActiveSelf: true });
@@ -56,8 +62,9 @@ public sealed class DesktopHostTests : IDisposable
     {
         AttachWatched();
         androidMethd.onEvent("keyrank", "param,1");
-        HostBridge.Detach();
+        HostBridge.Detach(game.Engine);
         androidMethd.onEvent("keyRankInFailed", "param,1");
+        AnalyticsWritten();
         Assert.Single(File.ReadAllLines(AnalyticsFile));
     }
 
@@ -132,6 +139,7 @@ public sealed class DesktopHostTests : IDisposable
             ("", ""),
         };
         foreach (var (key, param) in events) androidMethd.onEvent(key, param);
+        AnalyticsWritten();
 
         var lines = File.ReadAllLines(AnalyticsFile);
         Assert.Equal(events.Length, lines.Length);
@@ -146,12 +154,34 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void A_full_analytics_file_is_set_aside_once_so_the_log_stays_within_twice_its_limit()
+    {
+        var host = AttachWatched();
+        var param = new string('x', 1000);
+        var sent = (int)(AnalyticsLog.MaxBytes * 3 / 2 / 1000);
+        for (var i = 0; i < sent; i++)
+        {
+            androidMethd.onEvent("e" + i, param);
+            if (i % 256 == 0) AnalyticsWritten(); // the writer keeps up, as it does in play; nothing is dropped
+        }
+        AnalyticsWritten();
+
+        var older = host.AnalyticsPath.Replace(".jsonl", ".1.jsonl");
+        Assert.InRange(new FileInfo(AnalyticsFile).Length, 1, AnalyticsLog.MaxBytes);
+        Assert.InRange(new FileInfo(older).Length, AnalyticsLog.MaxBytes / 2, AnalyticsLog.MaxBytes);
+        var lines = File.ReadAllLines(older).Concat(File.ReadAllLines(AnalyticsFile)).ToArray();
+        Assert.Equal(sent, lines.Length);
+        Assert.Contains("\"e" + (sent - 1) + "\"", lines[^1]);
+    }
+
+    [Fact]
     public void An_analytics_file_that_cannot_be_written_is_reported_and_the_game_goes_on()
     {
         Directory.CreateDirectory(AnalyticsFile); // a folder where the file should be
         AttachWatched();
         androidMethd.onEvent("keyrank", "param,1");
         game.Step();
+        AnalyticsWritten();
         Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("keyrank") && e.Message.Contains(AnalyticsFile));
     }
 
@@ -166,7 +196,7 @@ public sealed class DesktopHostTests : IDisposable
     public void Rate_opens_only_an_http_or_https_store_page(string link, bool opens)
     {
         AttachWatched();
-        GameSettings.StorePageUrl = link;
+        game.Settings.StorePageUrl = link;
         androidMethd.Rate();
 
         if (opens) Assert.Equal(new Uri(link), Assert.Single(opened));
@@ -220,6 +250,7 @@ public sealed class DesktopHostTests : IDisposable
         if (returnsInt) Assert.Equal(0, host.CallStaticInt(method, args));
         else host.CallStatic(method, args);
         game.Step();
+        AnalyticsWritten();
 
         Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("The host has no class-level method " + method));
         Assert.False(File.Exists(AnalyticsFile));

@@ -45,7 +45,8 @@ public sealed class LoginTests : IDisposable
         Assert.False(shareWaits);
         Assert.Equal("Share", w.Text("HeaderText"));
         var id = SocialProfile.LocalId("me", SocialWorld.Player);
-        Assert.Equal(["LoginCallback", $"Logged in with ID: {id}\nGranted Permissions: public_profile,user_friends"], Messages.TakeLast(2));
+        Assert.Equal(["LoginCallback", "Logged in\nGranted Permissions: public_profile,user_friends"], Messages.TakeLast(2));
+        Assert.DoesNotContain(id, string.Join("\n", Messages));
         Assert.Equal(id, SocialNetwork.Client!.CurrentAccessToken!.UserId);
     }
 
@@ -127,7 +128,7 @@ public sealed class LoginTests : IDisposable
     [Fact]
     public void Without_an_application_id_the_network_never_initialises_and_says_why()
     {
-        GameSettings.SocialAppId = "";
+        w.H.Settings.SocialAppId = "";
         w.Restart();
         var done = false;
         SocialNetwork.Init(() => done = true);
@@ -166,7 +167,7 @@ public sealed class LoginTests : IDisposable
     [Fact]
     public void With_no_network_attached_every_social_call_is_silent()
     {
-        SocialNetwork.Detach();
+        SocialNetwork.Detach(w.H.Engine);
         var called = false;
 
         SocialNetwork.Init(() => called = true);
