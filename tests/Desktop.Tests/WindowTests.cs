@@ -212,6 +212,29 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void Full_screen_is_remembered_for_the_next_launch_and_windowed_wins_over_it()
+    {
+        File.WriteAllText(work.File("f11.txt"), "5 key F11\n");
+        static (int, int) Size(string png) => (PngImage.Load(png).Width, PngImage.Load(png).Height);
+        string[] Launch(string shot, params string[] more) =>
+            ["--scene", DemoScene.Name, "--frames", "20", "--fixed-step", "--screenshot", work.File(shot), .. more];
+
+        // The first launch fits a 9:16 window into the 1280x1024 display and goes full screen.
+        if (Run(WindowRun.DemoProgram, Launch("first.png", "--input", "f11.txt")) is not { } first) return;
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}");
+        Assert.Equal((576, 1024), Size(work.File("first.png")));
+
+        var second = Run(WindowRun.DemoProgram, Launch("second.png"))!;
+        Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}");
+        Assert.Equal((576, 1024), Size(work.File("second.png")));
+
+        var third = Run(WindowRun.DemoProgram, Launch("third.png", "--windowed", "540x960"))!;
+        Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}");
+        Assert.Equal((540, 960), Size(work.File("third.png")));
+        Assert.Contains("\"FullScreen\": true", File.ReadAllText(Path.Combine(work.Path, "data", WindowPlacement.FileName)));
+    }
+
+    [Fact]
     public void A_scripted_F11_makes_the_window_full_screen_like_the_key()
     {
         File.WriteAllText(work.File("f11.txt"), """
