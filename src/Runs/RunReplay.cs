@@ -42,7 +42,6 @@ public sealed class RunReplay
         rotate.ResetToClassDefaults();
         ShopView.ResetToClassDefaults();
         world.Preferences.SetInt("isteach", 1);
-        Global.Gold = record.GoldAtStart;
         world.Outside().Runs = replay.recorder;
         replay.recorder.Finished += r => replay.Replayed = r;
 
@@ -64,10 +63,17 @@ public sealed class RunReplay
         world.Tweens.Kill(view.m_logo2);
         view.removeLogo();
         Global.m_bigSnake!.GetComponent<move>()!.m_moveSpd = record.ChaserSpeed;
-        // The map fills its tiles and an old one leaves while nothing moves, as before a run's first step.
-        world.Tick(0);
+        // The map fills its tiles and an old one leaves while nothing moves, as before a run's first step. A map
+        // that came with the scene has stood through the menu (a coin under the cube was taken then); a retry's
+        // map meets the cube in the run's first step.
+        world.Tick(record.MapWithScene ? 1f / 60f : 0);
         // Begun inside a step, as a press of the start button is.
-        world.MainThread.Post(view.keyStart);
+        // The coins are the run's from here: a coin lying where the cube stands was taken before the run began.
+        world.MainThread.Post(() =>
+        {
+            Global.Gold = record.GoldAtStart;
+            view.keyStart();
+        });
         replay.firstFrame = world.Time.FrameCount + 1;
         return replay;
     }

@@ -21,6 +21,8 @@ namespace TumbleCrate.Engine;
 public abstract class Component
 {
     [NonSerialized] internal GameObject? owner;
+    /// <summary>Place in the world's creation order: what steps first, and whose contact is told first.</summary>
+    [NonSerialized] internal long order;
     [NonSerialized] internal bool created;
     [NonSerialized] internal bool started;
     [NonSerialized] internal bool queuedToStart;

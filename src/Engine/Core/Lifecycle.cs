@@ -38,6 +38,8 @@ internal sealed class Lifecycle
         Refresh(root);
     }
 
+    private long trackedCount;
+
     private void Bind(GameObject obj)
     {
         obj.Engine = engine;
@@ -48,6 +50,7 @@ internal sealed class Lifecycle
 
     private void Track(Component c)
     {
+        c.order = ++trackedCount;
         ordered.Add(c);
         if (HasUpdate.GetOrAdd(c.GetType(), static t =>
                 t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component)))

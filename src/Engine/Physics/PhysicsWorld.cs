@@ -83,16 +83,26 @@ public sealed partial class PhysicsWorld
         Deliver();
     }
 
+    // The solver's own order of a step's contacts depends on its history of bodies; the world's creation order
+    // does not, so a replayed run is told of its contacts in the order it first was.
+    private static readonly Comparison<PendingContact> CreationOrder = (x, y) =>
+    {
+        var c = Math.Min(x.A.order, x.B.order).CompareTo(Math.Min(y.A.order, y.B.order));
+        return c != 0 ? c : Math.Max(x.A.order, x.B.order).CompareTo(Math.Max(y.A.order, y.B.order));
+    };
+
     private void Deliver()
     {
+        if (pending.Count > 1) pending.Sort(CreationOrder);
         delivering = true;
         for (var i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
             if (p.A.IsDestroyed || p.B.IsDestroyed || p.A.body is null || p.B.body is null) continue;
             for (var k = 0; k < p.Count; k++) pointBuffer[k] = p.Points[k];
-            Notify(p.A, p.B, p.Count);
-            Notify(p.B, p.A, p.Count);
+            var (first, second) = p.A.order <= p.B.order ? (p.A, p.B) : (p.B, p.A);
+            Notify(first, second, p.Count);
+            Notify(second, first, p.Count);
         }
         delivering = false;
         pending.Clear();
