@@ -34,7 +34,7 @@ public partial class BattleView : BaseUI
     public string[] m_rolePrefabs = [];
     public UiImage m_logo1 = null!;
     public UiImage m_logo2 = null!;
-    public GameObject m_curView = null!;
+    public GameObject? m_curView;
     public static BattleView? s_instance;
     public bool m_requestShare;
     public bool m_requestChallenge;
@@ -99,15 +99,6 @@ public partial class BattleView : BaseUI
         World.Outside().RequireRewardedVideo().NotifyApplicationPause(pauseStatus);
         socialApplicationPause(pauseStatus);
     }
-
-    // Steps the other partial files add: the social network's start-up and its answer to a resume, the
-    // rewarded-video outcomes and the revive countdown.
-    partial void initSocialNetwork();
-    partial void socialApplicationPause(bool pauseStatus);
-    partial void RewardedVideoAdRewardedEvent(string placement);
-    partial void RewardedVideoAdShowFailedEvent(string error);
-    partial void RewardedVideoAdClosedEvent();
-    partial void updateRelifeCountdown();
 
     public void removeLogo()
     {
