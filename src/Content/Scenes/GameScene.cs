@@ -34,6 +34,7 @@ public static partial class GameContent
         var view = root.AddComponent<BattleView>();
         view.m_mapPrefabs = [.. MapCatalogue.Paths];
         view.m_rolePrefabs = [.. RoleCatalogue.Paths];
+        view.m_rolePrices = [.. RoleCatalogue.Prices];
         view.m_eftWater = waterSplash;
         view.m_deadEft = deathEffect.GetComponentInChildren<ParticleEffect>()!;
 
