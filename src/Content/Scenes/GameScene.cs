@@ -51,8 +51,6 @@ public static partial class GameContent
         BuildQuitDialog(root, view);
         BuildFeedback(engine, root, view);
         BuildLogos(root, view);
-        BindSettingsAndSharing(view);
-        BindEndOfRun(view);
         engine.Spawn(SceneWiring.Wired(canvas));
     }
 
@@ -81,6 +79,9 @@ public static partial class GameContent
         ChaserModel.Build(chaser);
         return chaser;
     }
+
+    private static GameObject Child(GameObject parent, string name) =>
+        parent.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"'{parent.Name}' has no child '{name}'.");
 
     private static GameObject Template(GameEngine engine, string path) =>
         engine.Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"No template is registered at '{path}'.");
