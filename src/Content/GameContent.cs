@@ -28,6 +28,7 @@ public static partial class GameContent
         RegisterCreatures(engine);
         RegisterSplashScene(engine);
         RegisterGameScene(engine);
+        RegisterRollerScene(engine);
     }
 
     /// <summary>The scene a launch opens with.</summary>
