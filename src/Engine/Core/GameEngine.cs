@@ -45,8 +45,8 @@ public sealed class GameEngine
         Random = new RandomSource(options.Seed);
         CosmeticRandom = new RandomSource(options.Seed ^ 0x5EED);
         TimedCalls = new TimedCalls(this);
-        Routines = new Routines(this);
-        Tweens = new TweenService(this);
+        Routines = new Routines();
+        Tweens = new TweenService();
         Physics = new PhysicsWorld(this);
         Ui = new UiEvents(this);
         Audio = options.Audio ?? new HeadlessAudioBackend();
