@@ -18,25 +18,19 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     private static bool IsRed(Rgba p) => p.R > 120 && p.G < 70 && p.B < 70;
     private static bool IsBlue(Rgba p) => p.B > 120 && p.R < 70 && p.G < 120;
 
-    /// <summary>Runs the program, or says why it cannot run here and returns null.</summary>
-    private RunResult? Run(string program, params string[] args)
+    private RunResult Run(string program, params string[] args)
     {
-        if (WindowRun.Unavailable is { } why)
-        {
-            output.WriteLine($"Not run: {why}.");
-            return null;
-        }
         var result = WindowRun.Run(program, work.Path, args);
         output.WriteLine(result.Output);
         return result;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_program_runs_its_frames_exits_with_0_and_saves_the_last_frame()
     {
         var shot = work.File("last.png");
         // 300 fixed frames reach the game scene (the splash hands over to it at 3 s) and its menu.
-        if (Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot) is not { } run) return;
+        var run = Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         var frame = PngImage.Load(shot);
@@ -55,12 +49,12 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_demo_frame_shows_shaded_cubes_with_x_on_the_right_under_the_ui()
     {
         var shot = work.File("demo.png");
-        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "240", "--fixed-step", "--seed", "1",
-                "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30") is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "240", "--fixed-step", "--seed", "1",
+                "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Contains("Frames 121-240 allocated 0 bytes", run.Output);
@@ -94,7 +88,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(skyUnderPanel < 100, $"{skyUnderPanel} sky pixels show through the UI panel");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_scripted_player_taps_drags_and_presses_keys_through_the_window_input_path()
     {
         File.WriteAllText(work.File("play.txt"), """
@@ -109,8 +103,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             61 key left
             70 screenshot shots/after.png
             """);
-        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "80", "--fixed-step", "--windowed", "540x960",
-                "--input", "play.txt") is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "80", "--fixed-step", "--windowed", "540x960",
+                "--input", "play.txt");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Contains("Demo button pressed 1", run.Output);
@@ -121,7 +115,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(File.Exists(Path.Combine(work.Path, "shots", "after.png")), "the script's screenshot was not saved");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_shop_draws_the_role_in_use_as_its_own_lit_cube_on_the_centre_card()
     {
         // The shop button of the main menu, once the splash (3 s) and the game's logos (2 s) are gone.
@@ -129,7 +123,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             330 tap 335 98
             360 screenshot shop.png
             """);
-        if (Run(WindowRun.Program, "--frames", "370", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--input", "shop.txt") is not { } run) return;
+        var run = Run(WindowRun.Program, "--frames", "370", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--input", "shop.txt");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         var frame = PngImage.Load(work.File("shop.png"));
@@ -144,14 +138,14 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(shades.Count >= 3, $"the cube's faces are not lit apart: {shades.Count} shades of red");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(960, 540)]
     [InlineData(700, 1000)]
     public void A_window_of_another_shape_letterboxes_the_frame_and_keeps_drawing_it(int width, int height)
     {
         var folder = work.File("every");
-        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "100", "--fixed-step",
-                "--windowed", $"{width}x{height}", "--screenshot-every", "50", folder) is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "100", "--fixed-step",
+                "--windowed", $"{width}x{height}", "--screenshot-every", "50", folder);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Equal(new[] { "frame-00050.png", "frame-00100.png" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
@@ -161,13 +155,13 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(frame.DistinctColours(0, 0, frame.Width, frame.Height) > 300, "the letterboxed frame does not show the scene");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "5" }, 2, "No scene is registered as 'NoSuchScene'")]
     [InlineData(new[] { "--input", "missing-script.txt", "--frames", "5" }, 2, "input script cannot be used")]
     [InlineData(new[] { "--frames", "0" }, 1, "--frames takes a whole number of 1 or more")]
     public void Bad_requests_fail_with_a_reason_and_a_nonzero_exit_code(string[] args, int exitCode, string reason)
     {
-        if (Run(WindowRun.DemoProgram, args) is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, args);
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(reason, run.Output);
     }
