@@ -18,9 +18,11 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     private static bool IsRed(Rgba p) => p.R > 120 && p.G < 70 && p.B < 70;
     private static bool IsBlue(Rgba p) => p.B > 120 && p.R < 70 && p.G < 120;
 
-    private RunResult Run(string program, params string[] args)
+    private RunResult Run(string program, params string[] args) => RunBeside(program, null, args);
+
+    private RunResult RunBeside(string program, string? alongside, params string[] args)
     {
-        var result = WindowRun.Run(program, work.Path, args);
+        var result = WindowRun.RunBeside(program, work.Path, alongside, args);
         output.WriteLine(result.Output);
         return result;
     }
@@ -136,6 +138,35 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             for (var x = 190; x < 350; x++)
                 if (Reddish(frame[x, y])) shades.Add(frame[x, y].R / 16);
         Assert.True(shades.Count >= 3, $"the cube's faces are not lit apart: {shades.Count} shades of red");
+    }
+
+    [SkippableFact]
+    public void A_run_whose_window_is_hidden_waits_and_comes_back_paused()
+    {
+        Skip.If(WindowRun.Missing("xdotool") is not null, WindowRun.Missing("xdotool"));
+        // Start (the first start shows the teaching picture, whose tap begins the run); once the run has gone
+        // a few rows, the window is hidden for two seconds of wall clock and shown again.
+        File.WriteAllText(work.File("run.txt"), """
+            330 tap 270 218
+            345 tap 270 540
+            400 screenshot running.png
+            """);
+        const string hideAndShow = """
+            while [ ! -f running.png ]; do sleep 0.05; done
+            w=$(xdotool search --sync --name 'Tumble Crate' | head -1)
+            xdotool windowunmap --sync "$w"; sleep 2; xdotool windowmap --sync "$w"; xdotool windowfocus "$w"
+            """;
+        var run = RunBeside(WindowRun.Program, hideAndShow, "--frames", "700", "--fixed-step", "--windowed", "540x960", "--seed", "3",
+                "--input", "run.txt", "--screenshot", work.File("back.png"));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.Contains("The window lost the focus; the game waits.", run.Output);
+        Assert.Contains("The window has the focus again.", run.Output);
+        var back = PngImage.Load(work.File("back.png"));
+        // The pause panel's card and its green RESUME button over the middle of the screen.
+        static bool Green(Rgba p) => p.G > 150 && p.G > p.R + 40 && p.G > p.B + 40;
+        var green = back.Count(Green, 130, 390, 280, 80);
+        Assert.True(green > 10000, $"the RESUME button is not on screen ({green} green pixels)");
     }
 
     [SkippableTheory]

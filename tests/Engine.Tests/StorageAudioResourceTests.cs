@@ -31,7 +31,6 @@ public sealed class StorageAudioResourceTests : IDisposable
     [Theory]
     [InlineData("{\"ints\": {\"gold\": ")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"ints\": {\"gold\": \"lots\"}}")]
     [InlineData("\0\0\0")]
     public void Damaged_file_is_set_aside_and_the_store_starts_empty(string content)
     {

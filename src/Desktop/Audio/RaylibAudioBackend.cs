@@ -19,6 +19,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<string, ClipSounds?> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> ended = new();
+    private readonly List<int> heldVoices = new();
     private int lastVoice;
 
     public RaylibAudioBackend(ILogger log)
@@ -172,6 +173,20 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         else if (paused) PauseSound(v.Clip!.Copies[v.Copy]);
         else ResumeSound(v.Clip!.Copies[v.Copy]);
         voices[voice] = v with { Paused = paused };
+    }
+
+    /// <summary>Pauses every sounding voice (true) or resumes those this paused (false), leaving the game's own pauses alone.</summary>
+    public void Hold(bool held)
+    {
+        if (held)
+        {
+            foreach (var (id, v) in voices)
+                if (!v.Paused) heldVoices.Add(id);
+            foreach (var id in heldVoices) Pause(id);
+            return;
+        }
+        foreach (var id in heldVoices) Resume(id);
+        heldVoices.Clear();
     }
 
     public void SetVolume(int voice, float volume)

@@ -167,7 +167,7 @@ internal sealed class DesktopHost
     {
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
-        var focus = new FocusTracker();
+        var focus = new FocusGate(engine, audio.Hold, options.RunUnfocused);
         var clock = new LogicClock();
         // A bounded run reports what its second half allocated: steady play should allocate nothing.
         var steadyFrom = options.Frames is { } n ? n / 2 + 1 : int.MaxValue;
@@ -180,7 +180,12 @@ internal sealed class DesktopHost
 
             var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
             if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
-            if (focus.Update(IsWindowFocused()) is { } paused) engine.SetApplicationPaused(paused);
+            if (!focus.Update(IsWindowFocused()))
+            {
+                renderer.Redraw();
+                SaveDue(frame, renderer);
+                continue;
+            }
             input.Poll(engine.Input, renderer.Layout);
             if (input.FullScreenToggled) ToggleBorderlessWindowed();
             for (var steps = options.FixedStep ? 1 : clock.Advance(GetFrameTime()); steps > 0; steps--)

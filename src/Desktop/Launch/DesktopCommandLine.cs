@@ -51,6 +51,7 @@ public static class DesktopCommandLine
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved preferences and the game's other files.", HelpName = "DIR" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance every frame by exactly 1/60 s, whatever the wall clock says." };
+        var runUnfocused = new Option<bool>("--run-unfocused") { Description = "Keep the game going while the window is unfocused or minimised (for recordings and tests); it waits otherwise." };
         var input = new Option<string?>("--input") { Description = "Play an input script (lines of FRAME ACTION ARGS).", HelpName = "FILE" };
         var autoplay = new Option<int?>("--autoplay")
         {
@@ -75,7 +76,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Tumble Crate: roll the crate, dodge the hazards.")
         {
-            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, input, autoplay, checkContent,
+            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, runUnfocused, input, autoplay, checkContent,
         };
         root.Validators.Add(r =>
         {
@@ -97,6 +98,7 @@ public static class DesktopCommandLine
                 Windowed = result.GetValue(windowed),
                 DataFolder = result.GetValue(dataDir),
                 FixedStep = result.GetValue(fixedStep),
+                RunUnfocused = result.GetValue(runUnfocused),
                 InputScript = result.GetValue(input),
                 Autoplay = result.GetValue(autoplay),
                 CheckContent = result.GetResult(checkContent) is null ? null : result.GetValue(checkContent) ?? "",

@@ -44,6 +44,9 @@ public sealed record LaunchOptions
     /// <summary>Every frame advances exactly 1/60 s, whatever the wall clock says.</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>The world goes on while the window is unfocused or minimised (recordings, tests).</summary>
+    public bool RunUnfocused { get; init; }
+
     /// <summary>A scripted player (see <see cref="InputScript"/>).</summary>
     public string? InputScript { get; init; }
 

@@ -46,12 +46,23 @@ internal sealed class FrameRenderer : IDisposable
         ui.Draw(engine, layout.Scale);
         EndBlendMode();
         EndTextureMode();
+        Show(layout);
+    }
 
+    /// <summary>Shows the last drawn frame again, scaled into the window as it is now, while the world waits.</summary>
+    public void Redraw()
+    {
+        if (target.Id == 0) return;
+        Show(Letterbox.Fit(GetScreenWidth(), GetScreenHeight()));
+    }
+
+    private void Show(Letterbox into)
+    {
         BeginDrawing();
         ClearBackground(Color.Black);
         // Render targets are stored bottom-up: a negative source height turns the picture upright.
-        DrawTexturePro(target.Texture, new Rectangle(0, 0, layout.Width, -layout.Height),
-            new Rectangle(layout.X, layout.Y, layout.Width, layout.Height), Vector2.Zero, 0, Color.White);
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+            new Rectangle(into.X, into.Y, into.Width, into.Height), Vector2.Zero, 0, Color.White);
         EndDrawing();
     }
 

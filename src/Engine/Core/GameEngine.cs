@@ -141,12 +141,16 @@ public sealed class GameEngine
         ReplaceScene(name);
     }
 
-    /// <summary>Reports the application losing or regaining the foreground; delivered at the start of the next frame.</summary>
-    public void SetApplicationPaused(bool paused) => MainThread.Post(() =>
+    /// <summary>
+    /// Reports the application losing or regaining the foreground to every active component at once: a host
+    /// that stops ticking the world while it is in the background still delivers the notice before it stops.
+    /// Main thread only, between frames.
+    /// </summary>
+    public void SetApplicationPaused(bool paused)
     {
         Application.IsPaused = paused;
         Lifecycle.ForEachActive(c => c.OnApplicationPause(paused));
-    });
+    }
 
     /// <summary>
     /// One logic step, in this order: main-thread queue; input and UI pointer events; due creation and first-frame

@@ -34,6 +34,12 @@ public class MemoryPreferenceStore : IPreferenceStore
         Strings.Remove(key);
     }
 
+    public StorageProblem? Problem { get; protected set; }
+
+    public IReadOnlyCollection<string> UnreadableKeys => Unreadable;
+
+    protected List<string> Unreadable { get; } = new();
+
     public void Save()
     {
         SaveCount++;

@@ -48,7 +48,7 @@ public partial class rotate
         if (coin.Transform.ChildCount > 0) coin.Transform.GetChild(0).GameObject.GetComponent<Animator>()?.Play();
         var (value, sound) = CoinKind(coin.Name);
         AudioManager.playAudio(AudioManager.m_commonPlayer!, sound);
-        Global.Gold += value;
+        Global.addGold(value);
         BattleView.s_instance!.updateGold();
         // Handed back later so that its pick-up animation can play where it lies.
         Global.m_mapLayer!.recycleObject(coin, 1.0f);

@@ -160,7 +160,7 @@ public partial class rotate : Component
         AudioManager.playAudio(AudioManager.m_commonPlayer!, map.m_runAudio);
         if (m_RotateDir == 1)
         {
-            Global.Score += 1;
+            Global.addScore(1);
             BattleView.s_instance!.updateScore();
         }
     }

@@ -1,14 +1,14 @@
 using System.Numerics;
 using TumbleCrate.Engine;
 
-// Reading the course: which cells ahead are safe to stand on when the cube would get there, and which first move
-// leads furthest along safe cells.
+// Reading the course as a player sees it: which cells on the screen ahead are safe to stand on when the cube would
+// get there, judged from where the creatures and shots seem to be, and which first move leads furthest along safe cells.
 public sealed partial class Autopilot
 {
     public const int MaxLookAheadRows = 12;
 
-    /// <summary>Cells to either side of the cube that a decision considers.</summary>
-    public const int HalfWidth = 7;
+    /// <summary>Cells to either side of the cube that a player sees.</summary>
+    public const int HalfWidth = 4;
 
     private const int Columns = 2 * HalfWidth + 1;
     private const int MaxCreatures = 64;
@@ -27,22 +27,27 @@ public sealed partial class Autopilot
     private readonly Creature[] creatures = new Creature[MaxCreatures];
     private int creatureCount;
     private float sideCost;
+    private float cellSize = 0.5f;
 
     private readonly record struct Creature(monster.monster_type Kind, Vector3 Position, Vector3 Velocity, Vector3 Target);
 
-    private Side chooseMove(MapLayer map, rotate cube, Vector3 at, Side unreachable)
+    private Side chooseMove(GameEngine engine, MapLayer map, rotate cube, Vector3 at, Side unreachable)
     {
         var step = cube.cubeSize;
-        var rollSeconds = 90f / cube.cubeSpeed + 1 / 60f;
-        var rows = Skill.LookAheadRows;
+        cellSize = step;
+        var rollSeconds = rollSecondsOf(cube);
+        var rows = 1;
+        while (rows < Skill.LookAheadRows && onScreen(at + new Vector3(0, 0, (rows + 1) * step))) rows++;
         gatherCreatures(map.m_tileLayer);
+        gatherShots(engine);
+        var rollLeft = Vector3.Distance(cube.Transform.Position with { Y = at.Y }, at) / step * rollSeconds;
         sideCost = LeastSideCost + (MostSideCost - LeastSideCost) * chaserPressure(at);
         for (var r = 0; r <= rows; r++)
             for (var j = -HalfWidth; j <= HalfWidth; j++)
             {
                 var cell = at + new Vector3(j * step, 0, r * step);
-                // Time until the cube stands there, going the short way.
-                var when = (r + Math.Abs(j)) * rollSeconds;
+                // Time until the cube stands there, going the short way, counted from now: the roll under way ends first.
+                var when = (r + Math.Abs(j)) * rollSeconds + rollLeft;
                 safe[r, j + HalfWidth] = safeAt(map, cell, when, rollSeconds, out var hasCoin);
                 coin[r, j + HalfWidth] = hasCoin;
             }
@@ -101,12 +106,16 @@ public sealed partial class Autopilot
             hasCoin = content.CompareTag("gold");
         }
         for (var i = 0; i < creatureCount; i++)
-            if (threatens(creatures[i], cell, when) || threatens(creatures[i], cell, when + rollSeconds)) return false;
+        {
+            // From half a roll before the cube is there (rolling in, it overlaps the cell) to when it has rolled on.
+            for (var k = -1; k <= 2; k++)
+                if (threatens(creatures[i], cell, MathF.Max(0, when + k * rollSeconds * 0.5f))) return false;
+        }
         return true;
     }
 
-    // How near a creature's middle comes to a cell's for a touch: its own cell, and the next one while it moves over.
-    private const float CellReach = 0.35f;
+    // How near a creature's middle comes to a cell's for a touch: a cube and a creature are each about 0.4 across.
+    private const float CellReach = 0.42f;
 
     private static bool threatens(in Creature c, Vector3 cell, float when) => c.Kind switch
     {
@@ -127,11 +136,62 @@ public sealed partial class Autopilot
         {
             var content = tiles[i].m_gameObject;
             if (content is null || content.IsDestroyed || !content.ActiveInHierarchy || !content.CompareTag("monster")) continue;
-            var m = content.GetComponent<monster>();
             var p = content.Transform.Position;
-            creatures[creatureCount++] = m is null
-                ? new Creature(monster.monster_type.monster_type_zhizhu, p, Vector3.Zero, Vector3.Zero)
-                : new Creature(m.m_type, p, m.m_V, m.m_nextPos);
+            if (!onScreen(p)) continue;
+            var m = content.GetComponent<monster>();
+            if (m is null) see(monster.monster_type.monster_type_zhizhu, p, Vector3.Zero, Vector3.Zero);
+            // A bat flies along its own axes.
+            else see(m.m_type, p, Vector3.Transform(m.m_V, content.Transform.Rotation), m.m_nextPos);
         }
+    }
+
+    // Shots are instances of their own at the top of the scene.
+    private void gatherShots(GameEngine engine)
+    {
+        var roots = engine.RootObjects;
+        for (var i = 0; i < roots.Count && creatureCount < MaxCreatures; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveSelf) continue;
+            var shot = root.GetComponent<ShootItem>();
+            if (shot is null || !onScreen(root.Transform.Position)) continue;
+            see(Shot, root.Transform.Position, shot.m_rigidboay.Velocity, Vector3.Zero);
+        }
+    }
+
+    // Shots are read like bats: straight flight at their own velocity.
+    private const monster.monster_type Shot = monster.monster_type.monster_type_bianfu;
+
+    // What the player takes in of one creature or shot: its place a little off, its speed a little off, and now and
+    // then its move not noticed at all.
+    private void see(monster.monster_type kind, Vector3 position, Vector3 velocity, Vector3 target)
+    {
+        var noise = Skill.PerceptionNoise * cellSize;
+        position += new Vector3(gaussian() * noise, 0, gaussian() * noise);
+        if (random.NextSingle() < Skill.MissedMoveRate)
+        {
+            velocity = Vector3.Zero;
+            target = Vector3.Zero;
+            // A monkey seen as standing still is only its own cell.
+            if (kind == monster.monster_type.monster_type_monkey) kind = monster.monster_type.monster_type_zhizhu;
+        }
+        else velocity *= 1 + gaussian() * Skill.PerceptionNoise * 0.5f;
+        creatures[creatureCount++] = new Creature(kind, position, velocity, target);
+    }
+
+    private float gaussian()
+    {
+        var u = 1 - random.NextDouble();
+        var v = random.NextDouble();
+        return (float)(Math.Sqrt(-2 * Math.Log(u)) * Math.Cos(2 * Math.PI * v));
+    }
+
+    // On the design screen, as the player's eye has it.
+    private static bool onScreen(Vector3 p)
+    {
+        var camera = Global.m_mainCamera;
+        if (camera is null) return true;
+        var s = camera.WorldToScreenPoint(p);
+        return s.X >= 0 && s.X <= Global.m_targetScreenW && s.Y >= 0 && s.Y <= Global.m_targetScreenH;
     }
 }

@@ -5,8 +5,10 @@ using TumbleCrate.Engine.UI;
 /// <summary>
 /// A player made of code: between two frames it looks at the screen and the course and answers through the
 /// same pointer a person uses. On the menus it presses the buttons that lead into a run and back into the next
-/// one; in a run it holds the left or right half of the screen, or lets go, to steer the cube past holes, traps
-/// and creatures it sees a few rows ahead. Nothing it does per frame allocates.
+/// one; in a run it holds the left or right half of the screen, or lets go, to steer the cube past holes, traps,
+/// creatures and shots it sees on the screen ahead. Like a person it presses a reaction time after it looked,
+/// sometimes later still or on the wrong side, and now and then misses a creature's move (<see cref="PilotSkill"/>).
+/// Nothing it does per frame allocates.
 /// </summary>
 public sealed partial class Autopilot
 {
@@ -42,9 +44,15 @@ public sealed partial class Autopilot
 
     public PilotSkill Skill { get; }
 
-    /// <summary>Steering decisions made so far, and how many of them were random.</summary>
+    /// <summary>Steering decisions made so far, and how many of them went wrong (late or on the wrong side).</summary>
     public int Decisions { get; private set; }
-    public int RandomDecisions { get; private set; }
+    public int Mistakes { get; private set; }
+
+    // Presses decided but not yet made: the move and the play time at which the finger lands, oldest first.
+    private const int MaxPending = 8;
+    private readonly (Side Move, double At)[] pending = new (Side, double)[MaxPending];
+    private int pendingCount;
+    private double playSeconds;
 
     private enum Side { None, Left, Right }
 
@@ -62,7 +70,7 @@ public sealed partial class Autopilot
         if (view is null || view.GameObject.IsDestroyed) return;
         if (Global.m_gameState == game_state.game_state_play && !overlayUp(view))
         {
-            steer(input);
+            steer(engine, input);
             return;
         }
         liftFinger(input);
@@ -87,13 +95,14 @@ public sealed partial class Autopilot
 
     private void liftFinger(InputState input)
     {
+        pendingCount = 0;
         if (finger == Side.None) return;
         input.ReportPointerUp(pointer);
         finger = Side.None;
         decided = false;
     }
 
-    private void steer(InputState input)
+    private void steer(GameEngine engine, InputState input)
     {
         var role = Global.m_role;
         var map = Global.m_mapLayer;
@@ -107,6 +116,14 @@ public sealed partial class Autopilot
         // Until its first frame the cube has no cell of its own.
         if (cube?.m_camera is null) return;
 
+        playSeconds += engine.Time.DeltaTime;
+        while (pendingCount > 0 && pending[0].At <= playSeconds)
+        {
+            apply(input, pending[0].Move);
+            pendingCount--;
+            Array.Copy(pending, 1, pending, 0, pendingCount);
+        }
+
         var at = cube.m_nextPos;
         if (decided && at == decidedFor)
         {
@@ -116,17 +133,29 @@ public sealed partial class Autopilot
         decidedFor = at;
         framesAtRest = 0;
 
-        // A finger held on one side cannot steer to the other: letting go queues forward first.
-        var unreachable = finger switch { Side.Left => Side.Right, Side.Right => Side.Left, _ => Side.None };
-        var move = chooseMove(map, cube, at, unreachable);
+        // A finger held on one side cannot steer to the other: letting go queues forward first. The finger meant is
+        // the one the presses still on their way leave.
+        var held = pendingCount > 0 ? pending[pendingCount - 1].Move : finger;
+        var unreachable = held switch { Side.Left => Side.Right, Side.Right => Side.Left, _ => Side.None };
+        var move = chooseMove(engine, map, cube, at, unreachable);
         Decisions++;
-        if (random.NextSingle() < Skill.ErrorRate)
+        var delay = Skill.ReactionSeconds;
+        if (random.NextSingle() < Skill.LatePressRate)
         {
-            RandomDecisions++;
-            move = (Side)random.Next(3);
+            Mistakes++;
+            delay += rollSecondsOf(cube);
         }
-        apply(input, move);
+        if (move != Side.None && random.NextSingle() < Skill.WrongSideRate)
+        {
+            Mistakes++;
+            move = move == Side.Left ? Side.Right : Side.Left;
+        }
+        if (move == held || pendingCount == MaxPending) return;
+        pending[pendingCount++] = (move, playSeconds + delay);
     }
+
+    // One roll and the frame in which the next one starts.
+    private static float rollSecondsOf(rotate cube) => 90f / cube.cubeSpeed + 1 / 60f;
 
     // Holding a half keeps the cube rolling to that side; letting go queues forward.
     private void apply(InputState input, Side move)

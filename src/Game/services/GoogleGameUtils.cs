@@ -90,7 +90,7 @@ public static partial class GoogleGameUtils
         if (Global.m_store.GetInt("useGameplay", 0) == 0)
         {
             Global.m_store.SetInt("useGameplay", 1);
-            Global.m_store.Save();
+            Global.saveStore();
         }
         if (requestAchivement)
         {

@@ -25,9 +25,10 @@ public sealed partial class MainCamera : Component
             if (Global.m_store.GetInt("useGameplay", 0) == 1) signInToGameServices();
             if (Global.m_store.HasKey("maxscore"))
             {
-                Global.readData();
+                Global.readData(engine.Log);
                 requestServerTime(engine);
             }
+            Global.showSaveProblem();
             engine.Application.TargetFrameRate = 60;
             if (engine.Application.Platform == RuntimePlatform.Android) chooseResolution(engine.Application);
             Global.m_screenRect = new UiRect(-100, -100, engine.Application.ScreenWidth + 150, engine.Application.ScreenHeight + 100);
@@ -72,6 +73,11 @@ public sealed partial class MainCamera : Component
         if (fields.Length < 3 || !int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var day))
         {
             log.LogWarning("The time server's reply carries no day number in its third field; the day is unchanged.");
+            return;
+        }
+        if (day < 0 || day > Global.MaxDay)
+        {
+            log.LogWarning("The time server reported day {Day}, outside 0 to {MaxDay}; the day is unchanged.", day, Global.MaxDay);
             return;
         }
         if (day == Global.m_curDay) return;

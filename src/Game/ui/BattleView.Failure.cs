@@ -70,7 +70,7 @@ public partial class BattleView
                 showMsg("3 times limit");
                 return;
             }
-            Global.Gold -= RelifePrice;
+            Global.addGold(-RelifePrice);
             updateGold();
             Global.saveData();
             androidMethd.onEvent("keyRelife", "param,1");
@@ -125,7 +125,7 @@ public partial class BattleView
             androidMethd.onEvent("adsSuccess_relife", "param,1");
             return;
         }
-        Global.Gold += VideoReward;
+        Global.addGold(VideoReward);
         showReward(VideoReward);
         updateGold();
         Global.m_adsCount++;
@@ -209,14 +209,14 @@ public partial class BattleView
         var prefs = World.Preferences;
         if (!prefs.HasKey(RatedKey))
         {
-            Global.Gold += RateReward;
+            Global.addGold(RateReward);
             updateGold();
             Global.saveData();
             showReward(RateReward);
         }
         if (m_rateView.ActiveSelf) m_rateView.SetActive(false);
         prefs.SetInt(RatedKey, 1);
-        prefs.Save();
+        Global.saveStore();
         androidMethd.onEvent("rate", "param,1");
     }
 

@@ -159,18 +159,27 @@ public partial class BattleView : BaseUI
         World.Destroy(m_teachPane.GameObject);
         World.Resources.UnloadUnused();
         World.Preferences.SetInt("isteach", 1);
-        World.Preferences.Save();
+        Global.saveStore();
         keyStart();
     }
 
     public void keyPause()
     {
-        // The button stays on screen in the second between a death and its offer; only a run under way pauses.
-        if (Global.m_gameState != game_state.game_state_play) return;
+        if (pauseRun()) playClick();
+    }
+
+    /// <summary>
+    /// Pauses a run under way and opens the pause panel, as the pause button does but without its click (the
+    /// desktop calls it when the window loses focus). The button stays on screen in the second between a death
+    /// and its offer; only a run under way pauses. False when there was nothing to pause.
+    /// </summary>
+    public bool pauseRun()
+    {
+        if (Global.m_gameState != game_state.game_state_play) return false;
         Global.m_gameState = game_state.game_state_pause;
         pausePanel.SetActive(true);
-        playClick();
         m_runEft!.GameObject.SetActive(false);
+        return true;
     }
 
     public void keyResume()

@@ -196,7 +196,7 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
         }
         androidMethd.onEvent("buy_role", "param," + m_curSelected.ToString(CultureInfo.InvariantCulture));
         Global.m_roles |= 1 << m_curSelected;
-        Global.Gold -= price;
+        Global.addGold(-price);
         battle.updateGold();
         Global.saveData();
         updateBtn();

@@ -24,13 +24,23 @@ public static class WindowRun
 
     private static string? Xvfb => OnPath("xvfb-run");
 
+    /// <summary>Why <paramref name="tool"/> cannot be used beside the program here, or null when it can.</summary>
+    public static string? Missing(string tool) =>
+        Unavailable ?? (OnPath(tool) is null ? $"{tool} is not installed" : null);
+
     /// <summary>The real program, as built beside the tests.</summary>
     public static string Program => Path.Combine(AppContext.BaseDirectory, "TumbleCrate.dll");
 
     /// <summary>This assembly run as a program: the real program plus the demonstration scene.</summary>
     public static string DemoProgram => Path.Combine(AppContext.BaseDirectory, "TumbleCrate.Desktop.Tests.dll");
 
-    public static RunResult Run(string assembly, string workFolder, params string[] args)
+    public static RunResult Run(string assembly, string workFolder, params string[] args) => RunBeside(assembly, workFolder, null, args);
+
+    /// <summary>
+    /// Runs the program with <paramref name="alongside"/>, a shell script, started beside it on the same display
+    /// ($GAME_PID is the program's process); the run ends when the program does.
+    /// </summary>
+    public static RunResult RunBeside(string assembly, string workFolder, string? alongside, params string[] args)
     {
         Skip.If(Unavailable is not null, Unavailable);
         var start = new ProcessStartInfo
@@ -40,18 +50,13 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (Xvfb is { } xvfb)
-        {
-            start.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", "exec", assembly }) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add("exec");
-            start.ArgumentList.Add(assembly);
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var command = new List<string> { "dotnet", "exec", assembly };
+        command.AddRange(args);
+        if (alongside is not null)
+            command = ["sh", "-c", $"\"$@\" & GAME_PID=$!\n{alongside}\nwait $GAME_PID", "sh", .. command];
+        if (Xvfb is { } xvfb) command = [xvfb, "-a", "-s", "-screen 0 1280x1024x24", .. command];
+        start.FileName = command[0];
+        foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         // The program's own data folder is the test's, never the user's.
         start.Environment["TUMBLECRATE_DATA_DIR"] = Path.Combine(workFolder, "data");
 

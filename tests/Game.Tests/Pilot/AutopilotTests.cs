@@ -1,4 +1,5 @@
 using System.Numerics;
+using TumbleCrate.Content;
 using TumbleCrate.Engine;
 using TumbleCrate.Game.Tests.Cube;
 using TumbleCrate.Game.Tests.Harness;
@@ -126,23 +127,62 @@ public sealed class AutopilotTests
         Assert.NotEqual(CubeStage.StartCell.X, s.Cube.m_nextPos.X);
     }
 
+    // Only the reaction time differs: a trap two rows ahead is escaped when the press lands within the roll that
+    // brings the cube in front of it, and not when it lands a roll later.
     [Theory]
-    [InlineData(0, 0f)]
-    [InlineData(Autopilot.MaxLookAheadRows + 1, 0f)]
-    [InlineData(3, -0.1f)]
-    [InlineData(3, 1.5f)]
-    [InlineData(3, float.NaN)]
-    public void A_skill_outside_its_range_is_refused(int rows, float errorRate) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => new PilotSkill(rows, errorRate));
+    [InlineData(0.18f, true)]
+    [InlineData(0.6f, false)]
+    public void The_reaction_time_decides_whether_a_trap_two_rows_ahead_is_escaped(float reactionSeconds, bool escapes)
+    {
+        using var s = new CubeStage(cells: (CubeStage.StartColumn, CubeStage.StartRow + 2, CubeStage.Piece("spikes", "trap")));
+        s.Play();
+        var pilot = new Autopilot(new PilotSkill(reactionSeconds, 6, 0, 0, 0, 0), seed: 4);
+        var past = CubeStage.StartCell.Z + 3 * 0.5f;
+
+        Fly(s.H, pilot, 60 * 6, () => Global.m_gameState != game_state.game_state_play || s.Cube.m_nextPos.Z > past);
+
+        Assert.Equal(escapes, Global.m_gameState == game_state.game_state_play);
+    }
+
+    [Fact]
+    public void A_sharp_pilot_sees_a_shot_flying_at_it_and_steps_aside()
+    {
+        using var s = new CubeStage();
+        s.Play();
+        var shot = s.H.Engine.Instantiate(s.Template(CreatureCatalogue.SpiderShot));
+        shot.Transform.Position = CubeStage.StartCell + new Vector3(0, 0, 4 * 0.5f);
+        var pilot = new Autopilot(PilotSkill.FromLevel(PilotSkill.MaxLevel), seed: 4);
+
+        Fly(s.H, pilot, 60 * 4, () => Global.m_gameState != game_state.game_state_play);
+
+        Assert.Equal(game_state.game_state_play, Global.m_gameState);
+        Assert.NotEqual(CubeStage.StartCell.X, s.Cube.m_nextPos.X);
+    }
 
     [Theory]
-    [InlineData(1, 1, 0.18f)]
-    [InlineData(7, 7, 0.06f)]
-    [InlineData(10, 10, 0f)]
-    public void A_level_sets_how_far_it_looks_and_how_often_it_errs(int level, int rows, float errorRate)
+    [InlineData(-0.1f, 3, 0f, 0f)]
+    [InlineData(0.2f, 0, 0f, 0f)]
+    [InlineData(0.2f, Autopilot.MaxLookAheadRows + 1, 0f, 0f)]
+    [InlineData(0.2f, 3, float.NaN, 0f)]
+    [InlineData(0.2f, 3, 0f, 1.5f)]
+    [InlineData(0.2f, 3, 0f, -0.01f)]
+    public void A_skill_outside_its_range_is_refused(float reaction, int rows, float noise, float rate) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new PilotSkill(reaction, rows, noise, rate, 0, 0));
+
+    [Fact]
+    public void Every_figure_of_the_skill_improves_from_the_beginner_to_the_sharp_pilot()
     {
-        var skill = PilotSkill.FromLevel(level);
-        Assert.Equal(rows, skill.LookAheadRows);
-        Assert.Equal(errorRate, skill.ErrorRate, 4);
+        var levels = Enumerable.Range(PilotSkill.MinLevel, PilotSkill.MaxLevel).Select(PilotSkill.FromLevel).ToList();
+        Assert.Equal(new PilotSkill(0.55f, 3, 0.5f, 0.3f, 0.08f, 0.5f), levels[0]);
+        Assert.Equal(new PilotSkill(0.18f, 10, 0.05f, 0.02f, 0.005f, 0.02f), levels[^1]);
+        foreach (var (worse, better) in levels.Zip(levels.Skip(1)))
+        {
+            Assert.True(better.ReactionSeconds < worse.ReactionSeconds);
+            Assert.True(better.LookAheadRows >= worse.LookAheadRows);
+            Assert.True(better.PerceptionNoise < worse.PerceptionNoise);
+            Assert.True(better.LatePressRate < worse.LatePressRate);
+            Assert.True(better.WrongSideRate < worse.WrongSideRate);
+            Assert.True(better.MissedMoveRate < worse.MissedMoveRate);
+        }
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class ServerReplyGarbageTests(ScriptedHttpServer server) :
     }
 
     // The day a reply carries, worked out apart from the reader: the third comma-separated field, an optional sign
-    // and ASCII digits between ASCII blanks (and, as .NET reads numbers, trailing NULs), within 32 bits.
+    // and ASCII digits between ASCII blanks (and, as .NET reads numbers, trailing NULs), from 0 to the last calendar day.
     [GeneratedRegex(@"^[^,]*,[^,]*,[\t\n\v\f\r ]*([+-]?[0-9]+)[\t\n\v\f\r \0]*(,|$)")]
     private static partial Regex DayField();
 
@@ -33,7 +33,7 @@ public sealed partial class ServerReplyGarbageTests(ScriptedHttpServer server) :
         var m = DayField().Match(reply);
         if (!m.Success) return null;
         var n = BigInteger.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        return n >= int.MinValue && n <= int.MaxValue ? (int)n : null;
+        return n >= 0 && n <= Global.MaxDay ? (int)n : null;
     }
 
     private static string Reply(Random random) => random.Next(4) switch

@@ -81,6 +81,19 @@ public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<Sc
         Assert.Equal(737, Global.m_curDay);
     }
 
+    [Theory]
+    [InlineData("1,2,-5,x")]
+    [InlineData("1,2,2147483647,x")]
+    public void A_day_outside_the_calendar_is_refused_and_logged(string reply)
+    {
+        Global.m_curDay = 736;
+        Global.m_adsCount = 7;
+        MainCamera.onServerTime(reply, h.Engine.Log);
+        Assert.Equal((736, 7), (Global.m_curDay, Global.m_adsCount));
+        Assert.Equal(0, h.Preferences.SaveCount);
+        Assert.Contains(Warnings, w => w.Contains("outside 0 to"));
+    }
+
     private const string NoDay = "no day number";
 
     public static TheoryData<string, Func<HttpContext, CancellationToken, Task>, string> BadAnswers => new()

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Content;
 using TumbleCrate.Engine.Scheduling;
+using TumbleCrate.Engine.Storage;
 
 /// <summary>Reading graph results and downloading the pictures they link to.</summary>
 public static class GraphUtil
@@ -86,7 +87,7 @@ public static class GraphUtil
         var name = Convert.ToHexStringLower(SHA256.HashData(bytes), 0, 16);
         var file = Path.Combine(folder, name + ".png");
         // Content-named files never change, so one that exists is already whole.
-        if (!File.Exists(file)) SocialFiles.WriteAtomically(file, bytes);
+        if (!File.Exists(file)) DurableFile.Write(file, bytes);
         return new Picture(ResourcePrefix + name, file, width, height);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
+using TumbleCrate.Engine.Storage;
 using TumbleCrate.Engine.UI;
 
 /// <summary>
@@ -32,6 +33,7 @@ public sealed partial class DesktopSocialClient : ISocialClient
         this.profile = profile ?? throw new ArgumentNullException(nameof(profile));
         this.appId = appId?.Trim() ?? "";
         sessionFile = Path.Combine(dataFolder, SessionFileName);
+        DurableFile.RemoveLeftovers(sessionFile);
     }
 
     /// <summary>The network of the settings: <see cref="GameSettings.SocialAppId"/>, the profile settings and the data folder.</summary>
@@ -184,7 +186,7 @@ public sealed partial class DesktopSocialClient : ISocialClient
     {
         try
         {
-            SocialFiles.WriteAtomically(sessionFile, JsonSerializer.SerializeToUtf8Bytes(new Session(token.UserId, [.. token.Permissions])));
+            DurableFile.Write(sessionFile, JsonSerializer.SerializeToUtf8Bytes(new Session(token.UserId, [.. token.Permissions])));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,0 +1,173 @@
+using System.Runtime.InteropServices;
+
+namespace TumbleCrate.Engine.Storage;
+
+/// <summary>
+/// The one way the game writes its files. The bytes go to a temporary file of a name unique to this write,
+/// beside the target; it is flushed to the disk and renamed over the target, then the folder itself is
+/// flushed so the rename survives a power cut. A write cut off at any point leaves the old file or the new
+/// one, whole, plus at most a temporary file that <see cref="RemoveLeftovers"/> clears at the next start.
+/// </summary>
+public static partial class DurableFile
+{
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>.</summary>
+    /// <exception cref="IOException">The folder or the file cannot be written (disk full, read-only, no permission).</exception>
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temp = Begin(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            Commit(temp, path);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            Abandon(temp);
+            throw AsIOException(path, e);
+        }
+    }
+
+    /// <summary>Writes whatever <paramref name="write"/> puts into the stream as the whole content of <paramref name="path"/>.</summary>
+    /// <exception cref="IOException">The folder or the file cannot be written.</exception>
+    public static void Write(string path, Action<Stream> write)
+    {
+        var temp = Begin(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            Commit(temp, path);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            Abandon(temp);
+            throw AsIOException(path, e);
+        }
+    }
+
+    /// <summary>Deletes the temporary files that writes of <paramref name="path"/> cut off by a kill left behind; returns how many.</summary>
+    public static int RemoveLeftovers(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder)) return 0;
+        var removed = 0;
+        try
+        {
+            // Earlier builds used one fixed temporary name.
+            if (File.Exists(full + TempSuffix) && TryDelete(full + TempSuffix)) removed++;
+            foreach (var leftover in Directory.EnumerateFiles(folder, Path.GetFileName(full) + ".*" + TempSuffix))
+            {
+                if (TryDelete(leftover)) removed++;
+            }
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            // A folder that cannot be listed is reported by the first write into it.
+        }
+        return removed;
+    }
+
+    /// <summary>
+    /// Why files cannot be kept in <paramref name="folder"/> (it cannot be made, is a file, or refuses a new file), or null
+    /// when a file can be written there. Leaves nothing behind.
+    /// </summary>
+    public static string? ProblemWithFolder(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-check." + Guid.NewGuid().ToString("N") + TempSuffix);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The failures of the disk and the file system, as opposed to faults of the program.</summary>
+    public static bool IsStorageFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    private static string Begin(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            throw AsIOException(full, e);
+        }
+        return full + "." + Guid.NewGuid().ToString("N") + TempSuffix;
+    }
+
+    private static void Commit(string temp, string path)
+    {
+        File.Move(temp, path, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    private static void Abandon(string temp) => TryDelete(temp);
+
+    private static bool TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return false;
+        }
+    }
+
+    private static IOException AsIOException(string path, Exception e) =>
+        e as IOException ?? new IOException($"{path} cannot be written: {e.Message}", e);
+
+    // The rename is an entry of the folder; until the folder is flushed a power cut may bring back the old entry.
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var fd = Posix.Open(folder, Posix.ReadOnly);
+        if (fd < 0) return;
+        try
+        {
+            // Some file systems cannot flush a folder (EINVAL); the rename itself has happened, so that is no failure.
+            if (Posix.Fsync(fd) != 0 && Marshal.GetLastPInvokeError() is var error && error != Posix.Einval)
+                throw new IOException($"The folder {folder} could not be flushed to disk (error {error}).");
+        }
+        finally
+        {
+            _ = Posix.Close(fd);
+        }
+    }
+
+    private static partial class Posix
+    {
+        public const int ReadOnly = 0;
+        public const int Einval = 22;
+
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static partial int Fsync(int fd);
+
+        [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static partial int Close(int fd);
+    }
+}
