@@ -2,9 +2,12 @@ using BenchmarkDotNet.Running;
 using TumbleCrate.Bench;
 
 // Benchmarks: dotnet run -c Release --project bench -- --filter '*'
+// Play quality: dotnet run -c Release --project bench -- quality --runs N --skills 1,3,5,7,10 [--chaser-speed S]
 // Long run: dotnet run -c Release --project bench -- soak --simulated-minutes M --seed S [--skill 1-10]
 // Window frame cost against bare raylib: xvfb-run -a dotnet run -c Release --project bench -- window [CUBES] [FRAMES]
 if (args is ["window", .. var rest]) return WindowFrameBench.Run(rest);
+if (args is ["quality", .. var quality]) return TumbleCrate.Bench.Quality.QualityRun.Run(quality);
+if (args is [TumbleCrate.Bench.Quality.QualityRun.WorkerVerb, .. var worker]) return TumbleCrate.Bench.Quality.QualityRun.RunWorker(worker);
 if (args is ["soak", .. var soak]) return TumbleCrate.Bench.Soak.SoakRun.Run(soak);
 BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBenchmark).Assembly).Run(args);
 return 0;

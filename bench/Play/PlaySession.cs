@@ -15,8 +15,9 @@ internal sealed class PlaySession
 
     /// <param name="attachServices">Attaches outside services' stand-ins to the world before its first scene.</param>
     /// <param name="savedProgress">Progress saved by earlier play, as the start-up finds it in the store.</param>
+    /// <param name="mapPath">The map every run is played on; one drawn at random as in the game when null.</param>
     public PlaySession(int seed, int skillLevel, ILoggerFactory? loggers = null, Action<GameEngine>? attachServices = null,
-        IReadOnlyDictionary<string, int>? savedProgress = null)
+        IReadOnlyDictionary<string, int>? savedProgress = null, string? mapPath = null)
     {
         Preferences = new MemoryPreferenceStore();
         // The teaching picture is for people.
@@ -34,6 +35,8 @@ internal sealed class PlaySession
         attachServices?.Invoke(Engine);
         GameContent.Register(Engine);
         Engine.LoadSceneNow(LogoView.GameScene);
+        // The map is made at the battle view's first frame, from all but the last path.
+        if (mapPath is not null) BattleView.s_instance!.m_mapPrefabs = [mapPath, mapPath];
         Pilot = new Autopilot(PilotSkill.FromLevel(skillLevel), seed);
     }
 

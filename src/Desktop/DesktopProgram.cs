@@ -14,7 +14,7 @@ public static class DesktopProgram
 
     /// <summary>Parses <paramref name="args"/> and runs the program; <paramref name="registerContent"/> fills the world.</summary>
     public static int Launch(string[] args, Action<GameEngine> registerContent) =>
-        DesktopCommandLine.Create(options => Run(options, registerContent)).Parse(args).Invoke();
+        DesktopCommandLine.Invoke(DesktopCommandLine.Create(options => Run(options, registerContent)), args);
 
     public static int Run(LaunchOptions options, Action<GameEngine> registerContent)
     {

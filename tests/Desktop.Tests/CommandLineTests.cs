@@ -9,22 +9,22 @@ public sealed class CommandLineTests
     {
         LaunchOptions? seen = null;
         var errors = new StringWriter();
-        var parse = DesktopCommandLine.Create(o => { seen = o; return 7; }).Parse(args);
-        var exit = parse.Invoke(new System.CommandLine.InvocationConfiguration { Error = errors, Output = TextWriter.Null });
+        var exit = DesktopCommandLine.Invoke(DesktopCommandLine.Create(o => { seen = o; return 7; }), args,
+            new System.CommandLine.InvocationConfiguration { Error = errors, Output = TextWriter.Null });
         return (exit, seen, errors.ToString());
     }
 
     [Fact]
     public void Every_option_reaches_the_launch_options()
     {
-        var (exit, o, _) = Parse("--frames", "300", "--screenshot", "out/last.png", "--screenshot-at", "30", "--screenshot-at", "90",
+        var (exit, o, _) = Parse("--frames", "300", "--screenshot", "out/last.png", "--screenshot-at", "30:a.png", "--screenshot-at", "90:shots/b.png",
             "--screenshot-every", "50", "shots", "--scene", "GameScene", "--seed", "-4", "--windowed", "960x540",
-            "--data-dir", "/tmp/tc", "--fixed-step", "--input", "play.txt");
+            "--data-dir", "/tmp/tc", "--fixed-step", "--input", "play.txt", "--frame-log", "frames.txt");
         Assert.Equal(7, exit);
         Assert.NotNull(o);
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/last.png", o.Screenshot);
-        Assert.Equal(new[] { 30, 90 }, o.ScreenshotAt);
+        Assert.Equal(new[] { new FrameShot(30, "a.png"), new FrameShot(90, "shots/b.png") }, o.ScreenshotAt);
         Assert.Equal((50, "shots"), (o.ScreenshotEvery, o.ScreenshotFolder));
         Assert.Equal("GameScene", o.Scene);
         Assert.Equal(-4, o.Seed);
@@ -32,6 +32,7 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/tc", o.DataFolder);
         Assert.True(o.FixedStep);
         Assert.Equal("play.txt", o.InputScript);
+        Assert.Equal("frames.txt", o.FrameLog);
     }
 
     [Fact]
@@ -49,8 +50,9 @@ public sealed class CommandLineTests
     [InlineData("--windowed 0x960", "not a window size")]
     [InlineData("--screenshot-every 0 shots", "frame count of 1 or more")]
     [InlineData("--screenshot-every 10", "--screenshot-every")]
-    [InlineData("--screenshot-at 30", "needs --screenshot")]
-    [InlineData("--screenshot x.png --screenshot-at 0", "--screenshot-at takes a whole number")]
+    [InlineData("--screenshot-at 30", "--screenshot-at takes a frame of 1 or more and a path, as 120:menu.png, not '30'")]
+    [InlineData("--screenshot-at 0:a.png", "not '0:a.png'")]
+    [InlineData("--screenshot-at 5:", "not '5:'")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--autoplay 0", "--autoplay takes a skill from 1 to 10, not '0'")]
     [InlineData("--autoplay 11", "--autoplay takes a skill from 1 to 10, not '11'")]
@@ -59,7 +61,7 @@ public sealed class CommandLineTests
     {
         var (exit, o, errors) = Parse(line.Split(' '));
         Assert.Null(o);
-        Assert.NotEqual(0, exit);
+        Assert.Equal(DesktopProgram.ExitBadSetup, exit);
         Assert.Contains(reason, errors);
     }
 
@@ -78,9 +80,24 @@ public sealed class CommandLineTests
     public void The_autopilot_is_asked_for_with_or_without_a_skill(string[] args, int? level) =>
         Assert.Equal(level, Parse(args).Options!.Autoplay);
 
-    [Theory]
-    [InlineData("shots/menu.png", 120, "shots/menu-120.png")]
-    [InlineData("menu", 7, "menu-7.png")]
-    public void Frames_saved_at_chosen_frames_are_numbered_beside_the_named_picture(string path, int frame, string expected) =>
-        Assert.Equal(expected, DesktopHost.NumberedBeside(path, frame));
+    [Fact]
+    public void Help_shows_optional_values_in_brackets_and_lists_the_keys_and_the_environment()
+    {
+        var output = new StringWriter();
+        var exit = DesktopCommandLine.Invoke(DesktopCommandLine.Create(_ => 7), ["--help"],
+            new System.CommandLine.InvocationConfiguration { Output = output, Error = TextWriter.Null });
+        var help = output.ToString();
+
+        Assert.Equal(0, exit);
+        Assert.Contains("--autoplay [SKILL] ", help);
+        Assert.Contains("--check-content [DIR] ", help);
+        Assert.Contains("--frames N ", help);
+        Assert.Contains("--screenshot-at FRAME:PATH ", help);
+        Assert.Matches(@"--fixed-step +Advance", help);
+        Assert.DoesNotContain("<", help);
+        Assert.Contains("Shift+Tab", help);
+        Assert.Contains("Escape; B button", help);
+        Assert.Contains("TUMBLECRATE_DATA_DIR", help);
+        Assert.Contains("TUMBLECRATE_TimeServer__BaseUrl", help);
+    }
 }

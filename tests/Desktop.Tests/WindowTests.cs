@@ -31,10 +31,19 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     public void The_program_runs_its_frames_exits_with_0_and_saves_the_last_frame()
     {
         var shot = work.File("last.png");
+        var frameLog = work.File("frames/log.txt");
         // 300 fixed frames reach the game scene (the splash hands over to it at 3 s) and its menu.
-        var run = Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot);
+        var run = Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot,
+                "--frame-log", frameLog);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        var lines = File.ReadAllLines(frameLog);
+        var frames = lines.Where(l => !l.StartsWith('#')).Select(l => l.Split(' ')).ToArray();
+        Assert.Equal(Enumerable.Range(1, 300).Select(n => n.ToString()), frames.Select(f => f[0]));
+        Assert.All(frames, f => Assert.Equal(7, f.Length));
+        Assert.Contains(frames, f => int.Parse(f[6]) > 0); // the game scene's meshes were drawn
+        Assert.StartsWith("# frames=300 interval_p50=", lines[^1]);
+        Assert.Contains("Frame log: frames=300", run.Output);
         var frame = PngImage.Load(shot);
         Assert.Equal((540, 960), (frame.Width, frame.Height));
         var engine = new GameEngine();
@@ -56,7 +65,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     {
         var shot = work.File("demo.png");
         var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "240", "--fixed-step", "--seed", "1",
-                "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30");
+                "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30:demo-30.png");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Contains("Frames 121-240 allocated 0 bytes", run.Output);
@@ -169,6 +178,22 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(green > 10000, $"the RESUME button is not on screen ({green} green pixels)");
     }
 
+    [SkippableFact]
+    public void A_scripted_F11_makes_the_window_full_screen_like_the_key()
+    {
+        File.WriteAllText(work.File("f11.txt"), """
+            5 key F11
+            30 screenshot full.png
+            """);
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "40", "--fixed-step", "--windowed", "540x960",
+                "--input", "f11.txt");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        // The virtual display is 1280x1024: full screen, the frame is drawn as tall as the display.
+        var frame = PngImage.Load(work.File("full.png"));
+        Assert.Equal((576, 1024), (frame.Width, frame.Height));
+    }
+
     [SkippableTheory]
     [InlineData(960, 540)]
     [InlineData(700, 1000)]
@@ -189,7 +214,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     [SkippableTheory]
     [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "5" }, 2, "No scene is registered as 'NoSuchScene'")]
     [InlineData(new[] { "--input", "missing-script.txt", "--frames", "5" }, 2, "input script cannot be used")]
-    [InlineData(new[] { "--frames", "0" }, 1, "--frames takes a whole number of 1 or more")]
+    [InlineData(new[] { "--frames", "0" }, 2, "--frames takes a whole number of 1 or more")]
     public void Bad_requests_fail_with_a_reason_and_a_nonzero_exit_code(string[] args, int exitCode, string reason)
     {
         var run = Run(WindowRun.DemoProgram, args);

@@ -15,6 +15,9 @@ public static class MapCatalogue
     /// </summary>
     public static IReadOnlyList<string> Paths { get; } = [Grass, Desert, Test];
 
+    /// <summary>The level-design file a map template is made from.</summary>
+    public static string FileOf(string path) => Styles.First(s => s.Path == path).File;
+
     internal static IReadOnlyList<MapStyle> Styles { get; } =
     [
         new(Grass, "grass.map", "Textures/tile_a", new Vector4(1f, 1f, 1f, 1f),

@@ -23,6 +23,8 @@ public static partial class GameContent
         engine.Spawn(ChaserObject());
         var waterSplash = engine.Instantiate(Template(engine, RoleCatalogue.WaterSplashPath));
         var deathEffect = engine.Instantiate(Template(engine, RoleCatalogue.DeathEffectPath));
+        RunClock.Join(waterSplash);
+        RunClock.Join(deathEffect);
         engine.Spawn(VideoAdObject());
 
         var canvas = new GameObject("Canvas");

@@ -8,7 +8,7 @@ namespace TumbleCrate.Content;
 /// Small builders for the screens' UI: every element is placed by its centre relative to its parent's centre,
 /// in canvas units of the 540 × 960 screen. Pictures are referred to by their packaged paths.
 /// </summary>
-internal static class UiKit
+internal static partial class UiKit
 {
     public const string Panel = "UITexture/panel";
     public const string PanelDark = "UITexture/panel_dark";

@@ -25,7 +25,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(ILogger log)
     {
         this.log = log;
+        // Without a sound card the one warning below says it all.
+        AlsaErrors.Silence();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = IsAudioDeviceReady();
         if (!IsReady) log.LogWarning("No audio device could be opened; the game runs silent.");
     }

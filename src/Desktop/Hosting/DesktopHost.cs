@@ -44,6 +44,7 @@ internal sealed class DesktopHost
     {
         RequireDisplay();
         var script = options.InputScript is { } file ? LoadScript(file) : null;
+        using var frameLog = options.FrameLog is { } logPath ? OpenFrameLog(logPath) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
         try
         {
@@ -85,7 +86,7 @@ internal sealed class DesktopHost
             StartFirstScene(engine);
             TellAboutLastCrash();
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
-            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot);
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog);
             preferences.Save();
             if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
             return DesktopProgram.ExitOk;
@@ -179,7 +180,7 @@ internal sealed class DesktopHost
         engine.LoadSceneNow(scene);
     }
 
-    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot)
+    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog)
     {
         var input = new WindowInput();
         var frameRate = DefaultFrameRate;
@@ -193,6 +194,7 @@ internal sealed class DesktopHost
         {
             if (frame == steadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
             if (WindowShouldClose() || engine.Application.QuitRequested || stopRequested) break;
+            frameLog?.BeginFrame();
 
             var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
             if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
@@ -200,21 +202,25 @@ internal sealed class DesktopHost
             {
                 renderer.Redraw();
                 SaveDue(frame, renderer);
+                frameLog?.EndFrame(renderer.LastCost);
                 continue;
             }
             input.Poll(engine.Input, renderer.Layout);
-            if (input.FullScreenToggled) ToggleBorderlessWindowed();
             for (var steps = options.FixedStep ? 1 : clock.Advance(GetFrameTime()); steps > 0; steps--)
             {
                 // Scripts and the pilot act per logic step: the engine's frame count is the step to come.
                 script?.Play((int)engine.Time.FrameCount + 1, engine.Input, screenshotsDue);
                 pilot?.Drive(engine);
                 engine.Tick(LogicClock.StepSeconds);
+                // The window's own key, read where the game reads keys, so that a script's F11 counts too.
+                if (engine.Input.GetKeyDown(Key.F11)) ToggleBorderlessWindowed();
             }
             engine.Draw();
             audio.Update();
             SaveDue(frame, renderer);
+            frameLog?.EndFrame(renderer.LastCost);
         }
+        if (frameLog is not null) log.LogInformation("Frame log: {Summary}", frameLog.Close());
         if (frame > steadyFrom)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
@@ -223,22 +229,26 @@ internal sealed class DesktopHost
         if (options.Screenshot is { } last) Save(renderer, last);
     }
 
+    private static FrameLog OpenFrameLog(string path)
+    {
+        try
+        {
+            return new FrameLog(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostSetupException($"The frame log cannot be written to {path}: {e.Message}", e);
+        }
+    }
+
     private void SaveDue(int frame, FrameRenderer renderer)
     {
-        if (options.Screenshot is { } named)
-            for (var i = 0; i < options.ScreenshotAt.Count; i++)
-                if (options.ScreenshotAt[i] == frame) screenshotsDue.Add(NumberedBeside(named, frame));
+        for (var i = 0; i < options.ScreenshotAt.Count; i++)
+            if (options.ScreenshotAt[i].Frame == frame) screenshotsDue.Add(options.ScreenshotAt[i].Path);
         if (options.ScreenshotEvery > 0 && frame % options.ScreenshotEvery == 0)
             screenshotsDue.Add(Path.Combine(options.ScreenshotFolder!, $"frame-{frame:D5}.png"));
         foreach (var path in screenshotsDue) Save(renderer, path);
         screenshotsDue.Clear();
-    }
-
-    /// <summary>"shots/menu.png" at frame 120 is "shots/menu-120.png".</summary>
-    internal static string NumberedBeside(string path, int frame)
-    {
-        var ext = Path.GetExtension(path);
-        return Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame}{(ext.Length > 0 ? ext : ".png")}");
     }
 
     private void Save(FrameRenderer renderer, string path)

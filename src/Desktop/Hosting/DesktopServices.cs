@@ -1,4 +1,5 @@
 using TumbleCrate.Engine;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Desktop.Hosting;
 

@@ -19,6 +19,9 @@ public readonly record struct Letterbox(int X, int Y, int Width, int Height)
         return new Letterbox((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
     }
 
+    /// <summary>Whether the picture covers the whole window (no bars).</summary>
+    public bool Fills(int windowWidth, int windowHeight) => X == 0 && Y == 0 && Width == windowWidth && Height == windowHeight;
+
     /// <summary>Window pixels per logical pixel.</summary>
     public float Scale => (float)Height / Screen.LogicalHeight;
 

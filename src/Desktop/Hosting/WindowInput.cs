@@ -33,9 +33,6 @@ internal sealed class WindowInput
     private bool pressing;
     private Vector2 last;
 
-    /// <summary>F11 went down since the last poll: the window's own key, not the game's.</summary>
-    public bool FullScreenToggled { get; private set; }
-
     public void Poll(InputState input, Letterbox layout)
     {
         PollKeys(input);
@@ -44,12 +41,10 @@ internal sealed class WindowInput
 
     private void PollKeys(InputState input)
     {
-        FullScreenToggled = false;
         // raylib queues every press, even one released again before this frame.
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
             var key = (KeyboardKey)code;
-            if (key == KeyboardKey.F11) FullScreenToggled = true;
             if (!Keys.TryGetValue(key, out var to) || held.Contains(key)) continue;
             held.Add(key);
             input.ReportKey(to, true);

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 
 namespace TumbleCrate.Desktop.Launch;
@@ -16,11 +18,18 @@ public static class DesktopCommandLine
         };
 
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG picture.", HelpName = "PATH" };
-        var screenshotAt = new Option<int[]>("--screenshot-at")
+        var screenshotAt = new Option<FrameShot[]>("--screenshot-at")
         {
-            Description = "Also save this frame (counted from 1) beside the --screenshot picture as NAME-FRAME.png; repeatable.",
-            HelpName = "FRAME",
-            CustomParser = r => Counts(r, "--screenshot-at"),
+            Description = "Also save frame FRAME (counted from 1) as the PNG picture PATH; repeatable.",
+            HelpName = "FRAME:PATH",
+            CustomParser = r =>
+            {
+                var shots = new FrameShot[r.Tokens.Count];
+                for (var i = 0; i < shots.Length; i++)
+                    if (!FrameShot.TryParse(r.Tokens[i].Value, out shots[i]))
+                        r.AddError($"--screenshot-at takes a frame of 1 or more and a path, as 120:menu.png, not '{r.Tokens[i].Value}'.");
+                return shots;
+            },
         };
 
         var screenshotEvery = new Option<string[]>("--screenshot-every")
@@ -67,6 +76,11 @@ public static class DesktopCommandLine
                 return null;
             },
         };
+        var frameLog = new Option<string?>("--frame-log")
+        {
+            Description = "Write each frame's interval, logic, draw and present times to FILE, and a summary (p50, p99, max, hitches) at exit.",
+            HelpName = "FILE",
+        };
         var checkContent = new Option<string?>("--check-content")
         {
             Description = "Check every map file in DIR (the packaged ones when left out), print each problem and exit; no window.",
@@ -76,13 +90,9 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Tumble Crate: roll the crate, dodge the hazards.")
         {
-            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, runUnfocused, input, autoplay, checkContent,
+            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, runUnfocused, input, autoplay, frameLog, checkContent,
         };
-        root.Validators.Add(r =>
-        {
-            if (r.GetResult(screenshotAt) is not null && r.GetResult(screenshot) is null)
-                r.AddError("--screenshot-at needs --screenshot PATH to name the pictures.");
-        });
+        foreach (var help in root.Options.OfType<HelpOption>()) help.Action = new HelpText(root);
         root.SetAction(result =>
         {
             var every = result.GetValue(screenshotEvery);
@@ -101,10 +111,19 @@ public static class DesktopCommandLine
                 RunUnfocused = result.GetValue(runUnfocused),
                 InputScript = result.GetValue(input),
                 Autoplay = result.GetValue(autoplay),
+                FrameLog = result.GetValue(frameLog),
                 CheckContent = result.GetResult(checkContent) is null ? null : result.GetValue(checkContent) ?? "",
             });
         });
         return root;
+    }
+
+    /// <summary>Parses and runs <paramref name="args"/>; a usage error prints its reason and the usage and gives exit code 2.</summary>
+    public static int Invoke(RootCommand root, string[] args, InvocationConfiguration? configuration = null)
+    {
+        var parse = root.Parse(args);
+        var exit = parse.Invoke(configuration);
+        return parse.Errors.Count > 0 && parse.Action is ParseErrorAction ? DesktopProgram.ExitBadSetup : exit;
     }
 
     private static bool IsCount(string token) => int.TryParse(token, out var n) && n >= 1;

@@ -16,6 +16,19 @@ public readonly record struct WindowSize(int Width, int Height)
     public override string ToString() => $"{Width}x{Height}";
 }
 
+/// <summary>A frame to save as a picture, written "FRAME:PATH" on the command line.</summary>
+public readonly record struct FrameShot(int Frame, string Path)
+{
+    public static bool TryParse(string text, out FrameShot shot)
+    {
+        shot = default;
+        var colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1 || !int.TryParse(text.AsSpan(0, colon), out var frame) || frame < 1) return false;
+        shot = new FrameShot(frame, text[(colon + 1)..]);
+        return true;
+    }
+}
+
 /// <summary>How one run of the program goes; filled from the command line.</summary>
 public sealed record LaunchOptions
 {
@@ -25,8 +38,8 @@ public sealed record LaunchOptions
     /// <summary>Where the last frame is saved as PNG on exit.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Frames (counted from 1) saved beside <see cref="Screenshot"/> as NAME-FRAME.png.</summary>
-    public IReadOnlyList<int> ScreenshotAt { get; init; } = Array.Empty<int>();
+    /// <summary>Frames (counted from 1) saved each as its own picture.</summary>
+    public IReadOnlyList<FrameShot> ScreenshotAt { get; init; } = Array.Empty<FrameShot>();
 
     /// <summary>Saves every Nth frame into <see cref="ScreenshotFolder"/>; 0 for never.</summary>
     public int ScreenshotEvery { get; init; }
@@ -52,6 +65,9 @@ public sealed record LaunchOptions
 
     /// <summary>The autopilot plays at this skill level (see <see cref="PilotSkill.FromLevel"/>); null for a person at the controls.</summary>
     public int? Autoplay { get; init; }
+
+    /// <summary>Where each frame's times go, with a summary at the end; null for no log.</summary>
+    public string? FrameLog { get; init; }
 
     /// <summary>Only check the level-design files (this folder, or the packaged ones when empty), without a window.</summary>
     public string? CheckContent { get; init; }

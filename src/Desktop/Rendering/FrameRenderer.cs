@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
@@ -34,8 +35,13 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Where the logical screen sat in the window in the last frame.</summary>
     public Letterbox Layout => layout;
 
+    /// <summary>What drawing and presenting the last frame cost.</summary>
+    public FrameCost LastCost { get; private set; }
+
     public void Draw(GameEngine engine)
     {
+        var start = Stopwatch.GetTimestamp();
+        scene.DrawCalls = 0;
         Fit(GetScreenWidth(), GetScreenHeight());
         models.Render(engine, layout.Scale);
         BeginTextureMode(target);
@@ -46,24 +52,30 @@ internal sealed class FrameRenderer : IDisposable
         ui.Draw(engine, layout.Scale);
         EndBlendMode();
         EndTextureMode();
-        Show(layout);
+        var drawn = Show(layout);
+        LastCost = new FrameCost(drawn - start, Stopwatch.GetTimestamp() - drawn, scene.DrawCalls);
     }
 
     /// <summary>Shows the last drawn frame again, scaled into the window as it is now, while the world waits.</summary>
     public void Redraw()
     {
         if (target.Id == 0) return;
-        Show(Letterbox.Fit(GetScreenWidth(), GetScreenHeight()));
+        var drawn = Show(Letterbox.Fit(GetScreenWidth(), GetScreenHeight()));
+        LastCost = new FrameCost(0, Stopwatch.GetTimestamp() - drawn, 0);
     }
 
-    private void Show(Letterbox into)
+    /// <summary>Copies the frame into the window and presents it; returns when presenting began.</summary>
+    private long Show(Letterbox into)
     {
         BeginDrawing();
-        ClearBackground(Color.Black);
+        // The bars beside or above the picture; a window the picture fills needs no clearing.
+        if (!into.Fills(GetScreenWidth(), GetScreenHeight())) ClearBackground(Color.Black);
         // Render targets are stored bottom-up: a negative source height turns the picture upright.
         DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
             new Rectangle(into.X, into.Y, into.Width, into.Height), Vector2.Zero, 0, Color.White);
+        var drawn = Stopwatch.GetTimestamp();
         EndDrawing();
+        return drawn;
     }
 
     private void Fit(int windowWidth, int windowHeight)

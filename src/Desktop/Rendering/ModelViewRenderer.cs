@@ -80,24 +80,26 @@ internal sealed class ModelViewRenderer : IDisposable
         BeginTextureMode(p.Target);
         ClearBackground(Ground);
         Rlgl.SetClipPlanes(NearClip, FarClip);
-        SceneRenderer.BeginMirrored3D(new Camera3D(view.Eye, view.Focus, Vector3.UnitY, UiModelView.FieldOfView, CameraProjection.Perspective));
-        DrawParts(view, view.Model!.Transform);
-        SceneRenderer.EndMirrored3D();
+        scene.Begin3D(new Camera3D(view.Eye, view.Focus, Vector3.UnitY, UiModelView.FieldOfView, CameraProjection.Perspective));
+        AddParts(view, view.Model!.Transform, view.Turn, root: true);
+        scene.End3D();
         EndTextureMode();
     }
 
     private static bool OnScreen(UiRect r) =>
         r.X < Screen.LogicalWidth && r.X + r.Width > 0 && r.Y < Screen.LogicalHeight && r.Y + r.Height > 0;
 
-    private void DrawParts(UiModelView view, Transform t)
+    /// <summary>The parts placed relative to the object (its own placement left out), each by its parent's placement.</summary>
+    private void AddParts(UiModelView view, Transform t, in Matrix4x4 parent, bool root)
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf) return;
+        var placement = root ? parent : t.LocalMatrix * parent;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is MeshRenderer { IsDestroyed: false } mesh) scene.DrawMesh(mesh, view.PartMatrix(t), view.Color);
+            if (components[i] is MeshRenderer { IsDestroyed: false } mesh) scene.Add(mesh, placement, view.Color);
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) DrawParts(view, children[i]);
+        for (var i = 0; i < children.Count; i++) AddParts(view, children[i], placement, root: false);
     }
 
     private void Release(bool stale)

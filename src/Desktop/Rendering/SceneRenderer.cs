@@ -10,22 +10,30 @@ using Transform = TumbleCrate.Engine.Transform;
 namespace TumbleCrate.Desktop.Rendering;
 
 /// <summary>
-/// Draws the main camera's view of the active scene objects: opaque meshes, then see-through meshes, then
-/// particles. raylib's view is right-handed, so the projection is mirrored to show the game's +x on the right;
-/// the mirror turns windings round, so front faces are culled while it is in place.
+/// Draws the main camera's view of the active scene objects: opaque meshes grouped into instanced draws, then
+/// see-through meshes far to near, then particles. What lies outside the view is skipped. raylib's view is
+/// right-handed, so the projection is mirrored to show the game's +x on the right; the mirror turns windings
+/// round, so front faces are culled while it is in place.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color NoCamera = new(24, 24, 28, 255);
 
-    private readonly PrimitiveMeshes meshes = new();
-    private readonly LitMaterial material = new();
+    private readonly MeshBatch batch = new();
     private readonly TextureCache textures;
-    private readonly List<MeshRenderer> opaque = new();
-    private readonly List<MeshRenderer> seeThrough = new();
+    private readonly List<SeeThrough> seeThrough = new();
     private readonly List<ParticleEffect> particles = new();
+    private static readonly Comparison<SeeThrough> FarFirst = (a, b) =>
+        a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    private Frustum frustum;
+    private Vector3 eye;
+
+    private readonly record struct SeeThrough(PrimitiveMesh Mesh, uint Texture, Matrix4x4 Placement, Vector4 Color, bool Lit, float Depth, int Order);
 
     public SceneRenderer(TextureCache textures) => this.textures = textures;
+
+    /// <summary>Mesh draw calls issued since the caller last set it to 0.</summary>
+    public int DrawCalls { get => batch.DrawCalls; set => batch.DrawCalls = value; }
 
     public void Draw(GameEngine engine)
     {
@@ -36,34 +44,53 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         ClearBackground(Colors.ToColor(camera.BackgroundColor));
-        Collect(engine);
-
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        BeginMirrored3D(View(camera));
-
-        for (var i = 0; i < opaque.Count; i++) DrawMesh(opaque[i]);
-        for (var i = 0; i < seeThrough.Count; i++) DrawMesh(seeThrough[i]);
-        for (var i = 0; i < particles.Count; i++) DrawParticles(particles[i]);
-
-        EndMirrored3D();
+        Begin3D(View(camera));
+        var roots = engine.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, Matrix4x4.Identity);
+        for (var i = 0; i < particles.Count; i++) AddParticles(particles[i]);
+        End3D();
     }
 
-    /// <summary>Starts a 3D view of the game's left-handed world: +x shows on the right.</summary>
-    public static void BeginMirrored3D(Camera3D view)
+    /// <summary>Starts a 3D view of the game's left-handed world (+x shows on the right) and a batch seen through it.</summary>
+    public void Begin3D(Camera3D view)
     {
         BeginMode3D(view);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.Scalef(-1, 1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
+        // raylib's matrices are column-vector maths; the batch and the frustum take System.Numerics' row vectors.
+        var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        frustum = new Frustum(viewProjection);
+        eye = view.Position;
+        batch.Begin(viewProjection);
+        seeThrough.Clear();
+        particles.Clear();
     }
 
-    public static void EndMirrored3D()
+    /// <summary>Draws the batch, see-through meshes far to near after the rest, and leaves 3D.</summary>
+    public void End3D()
     {
+        seeThrough.Sort(FarFirst);
+        foreach (var s in seeThrough) batch.AddOrdered(s.Mesh, s.Texture, s.Placement, s.Color, s.Lit);
+        batch.End();
         // Whatever sits in raylib's batch is drawn while the mirror's culling is still set.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
+    }
+
+    /// <summary>One mesh at a placement of the caller's, its colour multiplied by <paramref name="tint"/>; skipped when out of view.</summary>
+    public void Add(MeshRenderer m, in Matrix4x4 placement, Vector4 tint)
+    {
+        var color = m.Color * tint;
+        if (color.W <= 0f) return;
+        var (centre, radius) = Frustum.Bounds(placement);
+        if (!frustum.MayShow(centre, radius)) return;
+        var texture = m.Texture is { } path && textures.Get(path) is { } t ? t.Id : batch.White;
+        if (color.W < 0.999f) seeThrough.Add(new SeeThrough(m.Mesh, texture, placement, color, !m.Unlit, Vector3.DistanceSquared(centre, eye), seeThrough.Count));
+        else batch.AddOpaque(m.Mesh, texture, placement, color, !m.Unlit);
     }
 
     private static Camera3D View(Camera camera)
@@ -73,19 +100,12 @@ internal sealed class SceneRenderer : IDisposable
         return new Camera3D(position, position + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
     }
 
-    private void Collect(GameEngine engine)
-    {
-        opaque.Clear();
-        seeThrough.Clear();
-        particles.Clear();
-        var roots = engine.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform);
-    }
-
-    private void Collect(Transform t)
+    /// <summary>Walks the tree once, placing each object by its parent's placement (no walk back up per mesh).</summary>
+    private void Collect(Transform t, in Matrix4x4 parent)
     {
         var obj = t.GameObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        var placement = t.LocalMatrix * parent;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -93,7 +113,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 case Canvas: return; // UI trees are drawn over the view, not in it.
                 case MeshRenderer { IsDestroyed: false } m:
-                    (m.Color.W < 0.999f ? seeThrough : opaque).Add(m);
+                    Add(m, placement, Vector4.One);
                     break;
                 case ParticleEffect { IsDestroyed: false } p:
                     particles.Add(p);
@@ -101,21 +121,10 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i]);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], placement);
     }
 
-    private void DrawMesh(MeshRenderer m) => DrawMesh(m, m.Transform.LocalToWorld, Vector4.One);
-
-    /// <summary>One mesh at a placement of the caller's, its colour multiplied by <paramref name="tint"/>.</summary>
-    public void DrawMesh(MeshRenderer m, in Matrix4x4 placement, Vector4 tint)
-    {
-        var color = m.Color * tint;
-        if (color.W <= 0f) return;
-        var texture = m.Texture is { } path ? textures.Get(path) ?? material.White : material.White;
-        material.Draw(meshes[m.Mesh], placement, Colors.ToColor(color), texture, m.Unlit);
-    }
-
-    private static void DrawParticles(ParticleEffect effect)
+    private void AddParticles(ParticleEffect effect)
     {
         var origin = effect.WorldSpace ? Vector3.Zero : effect.Transform.Position;
         foreach (ref readonly var p in effect.Particles)
@@ -123,13 +132,10 @@ internal sealed class SceneRenderer : IDisposable
             if (!p.Alive) continue;
             var (size, color) = effect.Look(p);
             if (size <= 0f || color.W <= 0f) continue;
-            DrawCube(origin + p.Position, size, size, size, Colors.ToColor(color));
+            var placement = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(origin + p.Position);
+            batch.AddOrdered(PrimitiveMesh.Cube, batch.White, placement, color, lit: false);
         }
     }
 
-    public void Dispose()
-    {
-        material.Dispose();
-        meshes.Dispose();
-    }
+    public void Dispose() => batch.Dispose();
 }

@@ -26,7 +26,7 @@ internal static class Cloner
     private static GameObject CopyShape(GameObject src, Transform? parent, Dictionary<GameObject, GameObject> objects,
         Dictionary<Component, Component> comps)
     {
-        var dst = new GameObject(src.Name) { Tag = src.Tag, SurvivesSceneLoad = false };
+        var dst = new GameObject(src.Name) { Tag = src.Tag, Clock = src.Clock, SurvivesSceneLoad = false };
         dst.activeSelf = src.activeSelf;
         dst.Transform.CopyLocalsFrom(src.Transform);
         if (parent is not null)

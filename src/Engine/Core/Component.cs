@@ -34,6 +34,9 @@ public abstract class Component
     public GameEngine? Engine => owner?.Engine;
 
     /// <summary>The engine of a live component; throws for a template.</summary>
+    /// <summary>The frame's duration on this object's clock (<see cref="GameObject.RunningClock"/>); 0 while it stands still.</summary>
+    protected float DeltaTime => GameObject.RunningClock is { } clock ? clock.DeltaTime : World.Time.DeltaTime;
+
     protected GameEngine World => Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{owner?.Name}' is not in a world.");
 
     /// <summary>True once the component has been removed at the end of a frame, or its object destroyed.</summary>

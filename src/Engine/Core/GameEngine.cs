@@ -53,7 +53,14 @@ public sealed class GameEngine
         Resources = new ResourceRegistry();
         Scenes = new SceneRegistry();
         Application = new ApplicationInfo(options.Platform, options.IsEditor, options.ScreenWidth, options.ScreenHeight);
+        GameClock = CreateClock("game");
     }
+
+    /// <summary>A new clock on this world's frame time, for a group of objects to stop and resume together.</summary>
+    public Clock CreateClock(string name) => new(name, Time);
+
+    /// <summary>The clock of play (the run's objects); menus and panels stay on the frame time.</summary>
+    public Clock GameClock { get; }
 
     public ILogger Log { get; }
     public ILogger CreateLogger(string category) => loggerFactory.CreateLogger(category);

@@ -27,6 +27,23 @@ public sealed class GameObject
     /// <summary>The world this object lives in; null for loose objects (templates).</summary>
     public GameEngine? Engine { get; internal set; }
 
+    /// <summary>The clock this object and the children without one of their own run on; null for the frame time.</summary>
+    public Clock? Clock { get; set; }
+
+    /// <summary>The clock in effect: this object's, else the nearest parent's; null for the frame time.</summary>
+    public Clock? RunningClock
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Transform.Parent?.GameObject)
+                if (o.Clock is { } clock) return clock;
+            return null;
+        }
+    }
+
+    /// <summary>Whether this object's clock stands still now.</summary>
+    internal bool ClockStopped => RunningClock?.IsStopped == true;
+
     /// <summary>Kept across scene loads (only meaningful on root objects).</summary>
     public bool SurvivesSceneLoad { get; set; }
 

@@ -74,16 +74,22 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    /// <summary>Local-to-world matrix in System.Numerics row-vector form (scale, then rotation, then translation).</summary>
-    public Matrix4x4 LocalToWorld
+    /// <summary>Local-to-parent matrix in System.Numerics row-vector form (scale, then rotation, then translation).</summary>
+    public Matrix4x4 LocalMatrix
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? m : m * Parent.LocalToWorld;
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+            m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+            m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+            m.Translation = localPosition;
+            return m;
         }
     }
+
+    /// <summary>Local-to-world matrix in System.Numerics row-vector form.</summary>
+    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
 
     /// <summary>Turns position and orientation together about a world point around a world axis.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
         private Vector3 shapeSize;
         private Vector3 lastPosition;
         private Quaternion lastRotation;
+        private bool held;
+        private JVector heldVelocity, heldAngularVelocity;
 
         public Body(PhysicsWorld owner)
         {
@@ -42,14 +44,41 @@ public sealed partial class PhysicsWorld
 
         public Vector3 Velocity
         {
-            get => ToNumerics(body.Velocity);
-            set => body.Velocity = ToJitter(value);
+            get => ToNumerics(held ? heldVelocity : body.Velocity);
+            set
+            {
+                if (held) heldVelocity = ToJitter(value);
+                else body.Velocity = ToJitter(value);
+            }
+        }
+
+        /// <summary>
+        /// While its object's clock stands still a simulated body is held as a static box, its motion kept aside, and
+        /// goes on with the same velocity once the clock runs again. Transform-driven bodies need no holding: their
+        /// transform stands still with the clock.
+        /// </summary>
+        public void Hold(bool stopped)
+        {
+            if (stopped == held || (stopped && !Simulated) || settings is null) return;
+            held = stopped;
+            if (stopped)
+            {
+                heldVelocity = body.Velocity;
+                heldAngularVelocity = body.AngularVelocity;
+                MakeStatic();
+                return;
+            }
+            body.MotionType = MotionType.Dynamic;
+            ApplySettings(settings);
+            body.Velocity = heldVelocity;
+            body.AngularVelocity = heldAngularVelocity;
         }
 
         public void Bind(BoxCollider collider, RigidBody? rb)
         {
             Collider = collider;
             settings = rb;
+            held = false;
             SetShape();
             Teleport();
             if (rb is null)
@@ -68,6 +97,7 @@ public sealed partial class PhysicsWorld
         {
             Collider = null;
             settings = null;
+            held = false;
             MakeStatic();
             body.Position = ParkingLot;
         }
@@ -95,6 +125,8 @@ public sealed partial class PhysicsWorld
 
         public void ApplySettings(RigidBody rb)
         {
+            // A held body takes its settings when it is let go.
+            if (held) return;
             if (rb.IsDrivenByTransform)
             {
                 body.AffectedByGravity = false;

@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
+        foreach (var b in bodies) b.Hold(b.Collider!.GameObject.ClockStopped);
         accumulator += dt;
         var steps = 0;
         while (accumulator >= FixedStep && steps < MaxStepsPerFrame)

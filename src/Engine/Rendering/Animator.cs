@@ -63,7 +63,7 @@ public sealed class Animator : Component
         var clip = playing;
         if (clip is null) return;
         var before = time;
-        time += World.Time.DeltaTime * Speed;
+        time += DeltaTime * Speed;
         var loop = Loop ?? clip.Loop;
         FireEvents(clip, before, MathF.Min(time, clip.Length));
         if (time >= clip.Length)

@@ -85,7 +85,7 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnUpdate()
     {
-        var dt = World.Time.DeltaTime;
+        var dt = DeltaTime;
         if (playing)
         {
             emitTime += dt;

@@ -31,7 +31,8 @@ public sealed class Routine
 /// <summary>
 /// Frame-stepped routines. Each yields null (next frame), a <see cref="WaitSeconds"/>, a <see cref="WaitUntil"/>
 /// or a nested <see cref="IEnumerator"/>. A routine takes its first step at the next routine pass, never inside
-/// the call that started it, and stops when its owner's object is deactivated or destroyed.
+/// the call that started it, stands still while its owner's clock does, and stops when its owner's object is
+/// deactivated or destroyed.
 /// </summary>
 public sealed class Routines
 {
@@ -64,6 +65,7 @@ public sealed class Routines
         {
             var r = running[i];
             if (r.IsDone || r.Owner.IsDestroyed) { r.IsDone = true; continue; }
+            if (r.Owner.owner?.ClockStopped == true) continue;
             if (r.Wait > 0) { r.Wait -= dt; if (r.Wait > 0) continue; }
             if (r.Until is not null) { if (!r.Until()) continue; r.Until = null; }
             Advance(r);

@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace TumbleCrate.Engine.Scheduling;
 
-/// <summary>Calls of a component's parameterless method by name after a delay in game seconds.</summary>
+/// <summary>Calls of a component's parameterless method by name after a delay in seconds of its object's clock.</summary>
 public sealed class TimedCalls
 {
     private readonly GameEngine engine;
@@ -66,6 +66,7 @@ public sealed class TimedCalls
         {
             var e = entries[i];
             if (e.Cancelled || e.Target.IsDestroyed) { e.Cancelled = true; continue; }
+            if (e.Target.owner?.ClockStopped == true) continue;
             e.Remaining -= dt;
             if (e.Remaining > 0) continue;
             e.Cancelled = true;

@@ -29,6 +29,9 @@ public abstract class TweenHandle
     /// <summary>The object the tween is "on" (a transform or a fadable); null for sequences.</summary>
     public abstract object? Target { get; }
 
+    /// <summary>The object whose clock drives this tween; null for the frame time.</summary>
+    internal abstract GameObject? ClockOwner { get; }
+
     /// <summary>Advances by dt; returns the time left over once finished, or a negative number while running.</summary>
     internal abstract float Advance(float dt);
 
@@ -58,6 +61,8 @@ public sealed class Tween : TweenHandle
     private bool begun;
 
     public override object? Target => (object?)transform ?? fadable;
+
+    internal override GameObject? ClockOwner => transform?.GameObject ?? (fadable as Component)?.owner;
     public TweenKind Kind => kind;
     public float Duration => duration;
 
@@ -140,6 +145,9 @@ public sealed class Sequence : TweenHandle
     private TweenService? service;
 
     public override object? Target => null;
+
+    // A sequence runs on the clock of what it moves.
+    internal override GameObject? ClockOwner => members.Count > 0 ? members[0].ClockOwner : null;
 
     internal void Bind(TweenService owner) => service = owner;
 

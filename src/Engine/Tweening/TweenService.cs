@@ -110,6 +110,7 @@ public sealed class TweenService
             var t = active[i];
             if (t.killed) continue;
             if (t.Target is Transform { GameObject.IsDestroyed: true }) { t.killed = true; continue; }
+            if (t.ClockOwner?.ClockStopped == true) continue;
             if (t.Advance(dt) < 0) continue;
             t.killed = true;
             t.onComplete?.Invoke();

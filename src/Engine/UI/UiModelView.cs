@@ -42,6 +42,9 @@ public sealed class UiModelView : UiGraphic
         }
     }
 
+    /// <summary>The turn by <see cref="Yaw"/> that places the object itself in the view.</summary>
+    public Matrix4x4 Turn => Matrix4x4.CreateRotationY(Yaw * Rotations.DegToRad);
+
     /// <summary>
     /// The placement of <paramref name="part"/> (the object or one of its descendants) in the view, in
     /// System.Numerics row-vector form: relative to the object, then turned by <see cref="Yaw"/>.
@@ -51,6 +54,6 @@ public sealed class UiModelView : UiGraphic
         ArgumentNullException.ThrowIfNull(part);
         var model = Model ?? throw new InvalidOperationException("The view shows no object.");
         Matrix4x4.Invert(model.Transform.LocalToWorld, out var toModel);
-        return part.LocalToWorld * toModel * Matrix4x4.CreateRotationY(Yaw * Rotations.DegToRad);
+        return part.LocalToWorld * toModel * Turn;
     }
 }

@@ -17,7 +17,11 @@ public class move : Component
     public float m_moveSpd = 1f;
     public bool m_roleisInstance;
 
-    protected override void OnCreate() => Global.m_bigSnake = GameObject;
+    protected override void OnCreate()
+    {
+        Global.m_bigSnake = GameObject;
+        RunClock.Join(GameObject);
+    }
 
     protected override void OnUpdate()
     {

@@ -52,7 +52,11 @@ public partial class rotate : Component
         m_movequeue.Clear();
     }
 
-    protected override void OnCreate() => Global.m_role = GameObject;
+    protected override void OnCreate()
+    {
+        Global.m_role = GameObject;
+        RunClock.Join(GameObject);
+    }
 
     protected override void OnStart()
     {

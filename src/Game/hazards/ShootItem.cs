@@ -16,6 +16,8 @@ public class ShootItem : Component
     public Camera? m_camera;
     public GameObject m_objbombeft = null!;
 
+    protected override void OnCreate() => RunClock.Join(GameObject);
+
     protected override void OnStart()
     {
         var from = Transform.Position;

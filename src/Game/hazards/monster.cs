@@ -42,6 +42,8 @@ public partial class monster : Component
     public GameObject? m_deadEft;
     public bool m_init;
 
+    protected override void OnCreate() => RunClock.Join(GameObject);
+
     protected override void OnStart()
     {
         m_V = velocityOf(m_initMoveDir, m_moveSpd);
@@ -81,7 +83,7 @@ public partial class monster : Component
                 monkeyHop();
                 break;
             case monster_type.monster_type_bianfu:
-                Transform.Translate(m_V * World.Time.DeltaTime);
+                Transform.Translate(m_V * DeltaTime);
                 break;
             case monster_type.monster_type_zhizhu:
                 Transform.Rotation = Facing.Toward(Transform.Position, Global.m_role!.Transform.Position);

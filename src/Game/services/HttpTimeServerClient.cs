@@ -30,16 +30,16 @@ public sealed class HttpTimeServerClient : ITimeServerClient
     }
 
     /// <summary>
-    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/>), or null, with a warning
-    /// that says why, when none is set or it is not a web address.
+    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/>); the local clock when
+    /// none is set; null, with a warning, when it is not a web address.
     /// </summary>
     public static ITimeServerClient? FromSettings(MainThreadQueue mainThread, ILogger log)
     {
         var text = GameSettings.TimeServerBaseUrl;
         if (string.IsNullOrWhiteSpace(text))
         {
-            log.LogWarning("No time server address is set (TimeServer:BaseUrl); the day is not checked.");
-            return null;
+            log.LogInformation("No time server address is set (TimeServer:BaseUrl); the day comes from this computer's clock.");
+            return new LocalDayClock(mainThread, TimeProvider.System);
         }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || !IsWebAddress(uri))
         {

@@ -5,8 +5,8 @@
 /// </summary>
 public static class androidMethd
 {
-    internal const string MainActivity = "com.zendary.tap.tumblecrate.direr.free.MainActivity";
-    internal const string ContextField = "sContext";
+    public const string MainActivity = "com.zendary.tap.tumblecrate.direr.free.MainActivity";
+    public const string ContextField = "sContext";
 
     public static void onEvent(string key, string param) => OnActivity("tdEvent", key, param);
 

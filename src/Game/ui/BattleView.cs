@@ -78,6 +78,7 @@ public partial class BattleView : BaseUI
         if (Global.m_mapLayer is null || Global.m_mapLayer.IsDestroyed)
             World.Instantiate(loadTemplate(m_mapPrefabs[World.Random.Range(0, m_mapPrefabs.Length - 1)], "map"));
         m_runEft = World.Instantiate(Global.m_mapLayer!.m_runEft).Transform;
+        RunClock.Join(m_runEft.GameObject);
         showMainViewAction();
         updateGold();
         loadRole();

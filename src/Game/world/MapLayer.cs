@@ -34,6 +34,7 @@ public partial class MapLayer : Component
     protected override void OnCreate()
     {
         Global.m_mapLayer = this;
+        RunClock.Join(GameObject);
         TileLayer.m_LogicDataIdx = 0;
         Tile.m_frontIdx = 0;
         Tile.m_horizontalIdx = 0;
@@ -46,7 +47,7 @@ public partial class MapLayer : Component
 
     protected override void OnUpdate()
     {
-        var dt = World.Time.DeltaTime;
+        var dt = DeltaTime;
         var waiting = m_delayAddFrame == World.Time.FrameCount ? m_delayAddCount : 0;
         for (var i = m_objeRecyleDelay.Count - 1 - waiting; i >= 0; i--)
         {
@@ -76,7 +77,7 @@ public partial class MapLayer : Component
         }
         for (var i = 0; i < size; i++)
         {
-            var obj = World.Instantiate(prefab);
+            var obj = Make(prefab);
             obj.SetActive(false);
             queue.Enqueue(obj);
         }
@@ -89,7 +90,15 @@ public partial class MapLayer : Component
     public GameObject getObject(GameObject prefab)
     {
         if (mPrefabPools.TryGetValue(prefab.Name, out var queue) && queue.Count > 0) return queue.Dequeue();
-        return World.Instantiate(prefab);
+        return Make(prefab);
+    }
+
+    // The pool's objects live at the top level but belong to the run: they stand still with it.
+    private GameObject Make(GameObject prefab)
+    {
+        var obj = World.Instantiate(prefab);
+        obj.Clock = GameObject.RunningClock;
+        return obj;
     }
 
     /// <summary>Hands an object back at once; one whose key has no queue is destroyed. Placement is kept.</summary>

@@ -151,6 +151,41 @@ public sealed class MapCourseTests
     [InlineData(0b10001, 0b10101, 5, 0b10001)]
     public void A_row_is_reached_ahead_of_reached_cells_and_spreads_sideways_over_safe_ones(long before, long safe, int columns, long expected) =>
         Assert.Equal((ulong)expected, MapCourse.Enter((ulong)before, (ulong)safe, columns));
+
+    // Nine columns, the cube at column 4 of row 3; walls with one gap each, at columns 0 and 4 by turns, so that every
+    // wall takes four sideways rolls (1.6 of the chaser's 4.9) against two rows gained (0.2).
+    private static string Zigzag(string secondWall, string fourthWall) => $"""
+        size 9 12
+        legend
+        X = crate 99
+        block zigzag
+        .........
+        {fourthWall}
+        .........
+        .XXXXXXXX
+        .........
+        {secondWall}
+        .........
+        .XXXXXXXX
+        .........
+        .........
+        .........
+        .........
+        waves
+        zigzag 99
+        loop 0
+        """;
+
+    [Fact]
+    public void A_way_that_takes_too_many_sideways_rolls_is_refused_for_the_chaser_though_the_cells_connect()
+    {
+        var caught = Assert.Single(MapFile.Parse("z.map", Zigzag("XXXX.XXXX", "XXXX.XXXX")).Problems);
+        Assert.Equal("z.map:6: block \"zigzag\", row 10: the chaser at speed 1.5 catches the cube before this row when wave 0 draws this block: " +
+                     "the way forward takes too many sideways rolls", caught.ToString());
+
+        // One dash sideways, then the gaps in line: the lead comes back row by row, round the loop for ever.
+        Assert.Empty(MapFile.Parse("z.map", Zigzag(".XXXXXXXX", ".XXXXXXXX")).Problems);
+    }
 }
 
 public sealed class MapFilesCheckTests : IDisposable

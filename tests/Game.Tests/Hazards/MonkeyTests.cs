@@ -75,7 +75,8 @@ public sealed class MonkeyTests : IDisposable
     public void A_hop_lands_one_unit_away_on_each_axis_it_moves_on_at_its_starting_height_after_2_7_s(int[] draws, float dx, float dz)
     {
         StepDrawing(draws);
-        Global.m_gameState = game_state.game_state_pause;
+        // Out of play no new hop starts; the one under way runs to its end.
+        Global.m_gameState = game_state.game_state_end;
         StepUntilLanded();
 
         var at = monkey.Transform.Position;
@@ -159,7 +160,7 @@ public sealed class MonkeyTests : IDisposable
             StepDrawing(Low, High, hop % 2 == 0 ? Low : High);
             s.H.StepSeconds(2.7f);
         }
-        Global.m_gameState = game_state.game_state_pause;
+        Global.m_gameState = game_state.game_state_end;
         s.H.StepSeconds(0.5f);
 
         Assert.Equal(Height, monkey.Transform.LocalScale.Y, 4);

@@ -64,20 +64,23 @@ public sealed class SpiderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(game_state.game_state_play, 2)]
-    [InlineData(game_state.game_state_pause, 2)]
+    [InlineData(game_state.game_state_play, 3)]
+    [InlineData(game_state.game_state_pause, 0)]
     [InlineData(game_state.game_state_falid, 0)]
     [InlineData(game_state.game_state_end, 0)]
-    public void Once_it_has_acted_it_shoots_until_the_run_has_failed_though_its_animation_goes_on(game_state state, int shots)
+    public void Once_it_has_acted_it_shoots_in_play_only_and_its_animation_stands_still_only_in_a_pause(game_state state, int shots)
     {
         var spider = Spider();
         s.H.Step();
         Global.m_gameState = state;
+        var animator = spider.GetComponentInChildren<Animator>()!;
+        var clipAt = animator.Time;
 
-        s.H.StepSeconds(2 * HazardTemplates.ShotEvery);
+        s.H.StepSeconds(2.5f * HazardTemplates.ShotEvery);
 
         Assert.Equal(shots, s.CountLive("shot"));
-        Assert.True(spider.GetComponentInChildren<Animator>()!.IsPlaying);
+        Assert.True(animator.IsPlaying);
+        Assert.Equal(state == game_state.game_state_pause, animator.Time == clipAt);
     }
 
     [Fact]

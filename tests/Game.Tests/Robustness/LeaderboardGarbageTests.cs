@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Game.Tests.Harness;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Game.Tests.Robustness;
 

@@ -7,8 +7,8 @@ using static TumbleCrate.Game.Tests.Harness.GameHarness;
 namespace TumbleCrate.Game.Tests.Robustness;
 
 /// <summary>
-/// Shots fly and creatures finish their moves while a run is paused. One that reached the cube used to end the run
-/// under the pause panel: the state went from pause to failed, and resuming played on with a dead cube.
+/// What meets the cube while a run is paused: a shot in flight stands still, and a creature put on the cube does not
+/// end the run under the pause panel (the state used to go from pause to failed, and resuming played on with a dead cube).
 /// </summary>
 public sealed class PausedRunTests
 {
@@ -28,11 +28,13 @@ public sealed class PausedRunTests
         // The shot falls on the cube from above, clear of anything on the cells around it.
         hazard.Transform.Position = what == "shot" ? at + new Vector3(0, 0.6f, 0) : at;
 
+        s.H.Step();
+        var shotAt = hazard.Transform.Position;
         s.H.StepSeconds(2f);
 
         Assert.Equal(game_state.game_state_pause, Global.m_gameState);
         Assert.True(cube.ActiveSelf);
-        if (what == "shot") Assert.True(hazard.IsDestroyed, "the shot ends on the cube");
+        if (what == "shot") Assert.Equal(shotAt, hazard.Transform.Position);
         s.Press(Child(s.View.m_gameView, "pausePanel"), "btnresume");
         Assert.Equal(game_state.game_state_play, Global.m_gameState);
         Assert.True(cube.ActiveSelf);

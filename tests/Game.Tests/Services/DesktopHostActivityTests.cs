@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Game.Tests.Services;
 

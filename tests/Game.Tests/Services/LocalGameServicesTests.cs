@@ -4,6 +4,7 @@ using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
 using TumbleCrate.Game.Tests.Startup;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Game.Tests.Services;
 
@@ -460,4 +461,15 @@ public sealed class LocalGameServicesTests : IDisposable
         game.Step();
         Assert.Equal(new[] { "sign-in", "post", "scores", "selection NotSignedIn" }, answered);
     }
+
+    [Theory]
+    [InlineData("", "ann", 1000, "ann")]
+    [InlineData(" Bo ", "root", 0, "Bo")]
+    [InlineData("", "root", 0, "Player")]
+    [InlineData("", "Administrator", null, "Player")]
+    [InlineData("", "www-data", 33, "Player")]
+    [InlineData("  ", " ", null, "Player")]
+    [InlineData("", "a-very-long-account-name-of-forty-chars", 1001, "a-very-long-account-name-of-fort")]
+    public void The_player_is_named_by_the_settings_else_by_a_person_s_account_else_Player(string configured, string account, int? id, string expected) =>
+        Assert.Equal(expected, LocalPlayer.Named(configured, account, id).Name);
 }

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine.UI;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Game.Tests.Social;
 

@@ -1,5 +1,6 @@
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Harness;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Game.Tests.Social;
 

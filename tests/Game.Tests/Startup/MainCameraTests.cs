@@ -29,7 +29,7 @@ public sealed class MainCameraTests : IDisposable
         h.Engine.Application.ScreenHeight = height;
     }
 
-    private int AddressWarnings => h.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith(NoAddress, StringComparison.Ordinal));
+    private int AddressWarnings => h.Log.Entries.Count(e => e.Message.StartsWith(NoAddress, StringComparison.Ordinal));
 
     [Theory]
     [InlineData(1080, 1920, 541, 960)]

@@ -140,6 +140,41 @@ public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<Sc
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
+    public void Without_an_address_the_day_comes_from_the_local_clock(string address)
+    {
+        Launch(address);
+        h.Step(2);
+
+        var today = LocalDayClock.DayNumber(DateTimeOffset.Now);
+        Assert.Equal((today, 0), (Global.m_curDay, Global.m_adsCount));
+        Assert.Equal((today, 0), (h.Preferences.GetInt("m_curDay"), h.Preferences.GetInt("adscount")));
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    // Local midnight starts a new day whatever the offset from UTC; the day number is the server's count of days.
+    [InlineData("1970-01-01T00:00:00+00:00", 0)]
+    [InlineData("2026-12-24T23:59:59+14:00", 20811)]
+    [InlineData("2026-12-25T00:00:00-12:00", 20812)]
+    public void The_local_clock_counts_local_calendar_days_from_1970(string now, int day)
+    {
+        var at = DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(day, LocalDayClock.DayNumber(at));
+        string? reply = null;
+        new LocalDayClock(h.Engine.MainThread, new FixedClock(at)).RequestServerTime(r => reply = r);
+        Assert.Null(reply);
+        h.Step();
+        MainCamera.onServerTime(reply!, NullLogger.Instance);
+        Assert.Equal(day, Global.m_curDay);
+    }
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.CreateCustomTimeZone("fixed", now.Offset, "fixed", "fixed");
+    }
+
+    [Theory]
     [InlineData("ftp://127.0.0.1/")]
     [InlineData("file:///tmp/day.txt")]
     [InlineData("not an address")]

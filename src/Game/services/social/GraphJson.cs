@@ -4,7 +4,7 @@ using System.Text.Json;
 /// JSON results as the social completions read them: objects become dictionaries, arrays lists, whole numbers
 /// longs, other numbers doubles; texts, flags and nulls stay as they are.
 /// </summary>
-internal static class GraphJson
+public static class GraphJson
 {
     /// <summary>The JSON object in <paramref name="json"/>, or null when the text is not one.</summary>
     public static Dictionary<string, object?>? ParseObject(string json)

@@ -40,7 +40,7 @@ public static class SocialNetwork
         return null;
     }
 
-    internal static bool IsWebAddress(string link, out Uri uri) =>
+    public static bool IsWebAddress(string link, out Uri uri) =>
         Uri.TryCreate(link, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>The address for the log: without user info, query and fragment, which may carry signatures or tokens.</summary>

@@ -1,0 +1,66 @@
+using System.Numerics;
+using TumbleCrate.Engine;
+using TumbleCrate.Engine.UI;
+
+namespace TumbleCrate.Content;
+
+/// <summary>
+/// The overlays drawn over the game by the desktop stand-ins of outside services: canvases of their own above the
+/// game's, kept across scene loads, with dark slate panels, white text and the packaged wide buttons.
+/// </summary>
+internal static partial class UiKit
+{
+    public static readonly Vector4 SlatePanel = new(0.11f, 0.13f, 0.18f, 0.97f);
+    public static readonly Vector4 OverlayDim = new(0, 0, 0, 0.55f);
+    public static readonly Vector4 Muted = new(0.72f, 0.76f, 0.84f, 1);
+    public static readonly Vector4 Highlight = new(0.98f, 0.76f, 0.22f, 0.35f);
+
+    /// <summary>A root canvas drawn (and taking the pointer) above canvases of lower order; survives scene loads.</summary>
+    public static GameObject OverlayCanvas(string name, int sortOrder)
+    {
+        var root = new GameObject(name) { SurvivesSceneLoad = true };
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
+        return root;
+    }
+
+    /// <summary>A plain rounded box; <paramref name="blocks"/> makes it take the pointer so nothing below gets it.</summary>
+    public static UiImage Box(GameObject parent, string name, Vector2 at, Vector2 size, Vector4 color, float cornerRadius, bool blocks)
+    {
+        var image = Image(parent, name, null, at, size, takesPointer: blocks);
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        return image;
+    }
+
+    /// <summary>A see-through dark layer over the whole screen that keeps the pointer from the game below.</summary>
+    public static UiImage DimLayer(GameObject canvas)
+    {
+        var image = Layer(canvas, "dim").AddComponent<UiImage>();
+        image.Color = OverlayDim;
+        return image;
+    }
+
+    /// <summary>The dimmed screen with a slate panel in its middle; returns the panel.</summary>
+    public static GameObject ModalPanel(GameObject canvas, Vector2 size, float cornerRadius)
+    {
+        DimLayer(canvas);
+        return Box(canvas, "panel", Vector2.Zero, size, SlatePanel, cornerRadius, blocks: true).GameObject;
+    }
+
+    /// <summary>Plain white lettering (not bold unless asked).</summary>
+    public static UiText Label(GameObject parent, string name, Vector2 at, Vector2 size, string text, int fontSize,
+        TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false) =>
+        Text(parent, name, text, fontSize, at, size, White, bold, alignment);
+
+    /// <summary>A wide button with a caption; a click calls <paramref name="handler"/> on <paramref name="target"/>.</summary>
+    public static UiButton TextButton(GameObject parent, string name, Vector2 at, Vector2 size, string caption, Component target, string handler,
+        object? argument = null, string picture = "UITexture/btn_wide_grey")
+    {
+        var o = Image(parent, name, picture, at, size, WideButtonCorner, takesPointer: true).GameObject;
+        Label(o, "caption", Vector2.Zero, size, caption, 24, bold: true);
+        return o.AddComponent<UiButton>().Bind(target, handler, argument);
+    }
+
+    /// <summary>Text kept to <paramref name="max"/> characters, ending in "..." when it was cut.</summary>
+    public static string Fit(string text, int max) => text.Length <= max ? text : string.Concat(text.AsSpan(0, max - 3), "...");
+}
