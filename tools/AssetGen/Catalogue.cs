@@ -22,6 +22,10 @@ public static class Catalogue
         writer.Picture("Textures/rock", Surfaces.Rock());
         writer.Picture("Textures/tree_top", Surfaces.TreeTop());
         writer.Picture("Textures/water", Surfaces.Water());
+        writer.Picture("Textures/coin_gold", Interface.Coin(Interface.Metal.Gold, shadow: false));
+        writer.Picture("Textures/coin_silver", Interface.Coin(Interface.Metal.Silver, shadow: false));
+        writer.Picture("Textures/coin_copper", Interface.Coin(Interface.Metal.Copper, shadow: false));
+        writer.Picture("Textures/sparkle", Interface.Sparkle());
         for (int i = 0; i < Faces.Count; i++)
         {
             writer.Picture($"Textures/face_{i}", Faces.Face(i));
@@ -37,6 +41,14 @@ public static class Catalogue
         writer.Sound("audios/coin_sliver", SoundEffects.Coin(2));
         writer.Sound("audios/coin_gold", SoundEffects.Coin(4));
         writer.Sound("audios/roll", SoundEffects.Roll());
+        for (int i = 1; i <= 3; i++)
+        {
+            writer.Sound($"audios/roll_{i}", SoundEffects.Roll(i));
+        }
+
+        writer.Sound("audios/bump", SoundEffects.Bump());
+        writer.Sound("audios/milestone", SoundEffects.Milestone());
+        writer.Sound("audios/fanfare", SoundEffects.Fanfare());
         writer.Sound("audios/music", Music.Render());
     }
 
@@ -59,6 +71,7 @@ public static class Catalogue
         writer.Picture("UITexture/icon_retry", Interface.RoundIcon(Hue.Orange, Glyphs.Retry));
         writer.Picture("UITexture/icon_close", Interface.RoundIcon(Hue.Red, Glyphs.Close));
         writer.Picture("UITexture/icon_video", Interface.RoundIcon(Hue.Purple, Glyphs.Video));
+        writer.Picture("UITexture/icon_video_light", Interface.RoundIcon(Hue.Teal, Glyphs.Video));
         writer.Picture("UITexture/icon_rate", Interface.RoundIcon(Hue.Yellow, Glyphs.Star));
         writer.Picture("UITexture/arrow_left", Interface.RoundIcon(Hue.Orange, (x, y, s) => Glyphs.Arrow(x, y, s, -1)));
         writer.Picture("UITexture/arrow_right", Interface.RoundIcon(Hue.Orange, (x, y, s) => Glyphs.Arrow(x, y, s, 1)));
@@ -72,6 +85,7 @@ public static class Catalogue
         writer.Picture("UITexture/btn_wide_blue", Interface.WideButton(Hue.Blue));
         writer.Picture("UITexture/btn_wide_orange", Interface.WideButton(Hue.Orange));
         writer.Picture("UITexture/btn_wide_grey", Interface.WideButton(Hue.Grey));
+        writer.Picture("UITexture/btn_wide_purple", Interface.WideButton(Hue.Purple));
         writer.Picture("UITexture/badge_new", Interface.NewBadge());
         writer.Picture("UITexture/ribbon", Interface.Ribbon());
         writer.Picture("UITexture/lock", Interface.Lock());

@@ -48,9 +48,9 @@ public static partial class MapPieces
         var builders = new Dictionary<string, Func<GameObject>>(StringComparer.Ordinal)
         {
             ["Empty"] = () => new GameObject("Empty"),
-            ["GOLD_3"] = () => Coin("GOLD_3", new Vector4(0.86f, 0.5f, 0.26f, 1f)),
-            ["GOLD_2"] = () => Coin("GOLD_2", new Vector4(0.8f, 0.84f, 0.9f, 1f)),
-            ["GOLD_1"] = () => Coin("GOLD_1", new Vector4(1f, 0.8f, 0.15f, 1f)),
+            ["GOLD_3"] = () => Coin("GOLD_3", "copper", new Vector4(0.72f, 0.38f, 0.18f, 1f)),
+            ["GOLD_2"] = () => Coin("GOLD_2", "silver", new Vector4(0.56f, 0.61f, 0.68f, 1f)),
+            ["GOLD_1"] = () => Coin("GOLD_1", "gold", new Vector4(0.88f, 0.57f, 0.1f, 1f)),
             ["spikes"] = Spikes,
             ["tree"] = Tree,
             ["bush"] = Bush,
@@ -78,15 +78,26 @@ public static partial class MapPieces
         string? texture = null, float yaw = 0f) =>
         ModelParts.Part(parent.Transform, name, mesh, at, size, colour, new Vector3(0f, yaw, 0f), texture);
 
-    // The coin's first child carries its pick-up animation: it leaps and spins, vanishes, and is back at rest by
-    // the end, after the hand-back 1 s later has taken the coin off the tile.
-    private static GameObject Coin(string name, Vector4 colour)
+    // A coin stands on edge facing the camera: a metal rim with the coin's picture on both faces, always bright,
+    // and a glint that twinkles now and then. The first child carries its pick-up animation: it leaps and spins,
+    // vanishes, and is back at rest by the end, after the hand-back 1 s later has taken the coin off the tile.
+    private static GameObject Coin(string name, string metal, Vector4 rim)
     {
         var coin = Root(name, new Vector3(0.7f, 1.1f, 0.7f), "gold");
         var rest = new Vector3(0f, 0.55f, 0f);
-        var size = new Vector3(0.62f, 0.09f, 0.62f);
-        var face = Part(coin, "model", PrimitiveMesh.Cylinder, rest, size, colour);
-        face.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var size = Vector3.One;
+        var face = ModelParts.Node(coin.Transform, "model", rest);
+        const float diameter = 0.66f, thickness = 0.1f;
+        var edge = Part(face, "rim", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(diameter * 0.97f, thickness, diameter * 0.97f), rim);
+        edge.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var picture = "Textures/coin_" + metal;
+        ModelParts.Part(face.Transform, "front", PrimitiveMesh.Quad, new Vector3(0f, 0f, -thickness * 0.5f - 0.004f), new Vector3(diameter, diameter, 1f),
+            Vector4.One, texture: picture, unlit: true);
+        ModelParts.Part(face.Transform, "back", PrimitiveMesh.Quad, new Vector3(0f, 0f, thickness * 0.5f + 0.004f), new Vector3(diameter, diameter, 1f),
+            Vector4.One, new Vector3(0f, 180f, 0f), picture, unlit: true);
+        var glint = ModelParts.Part(face.Transform, "sparkle", PrimitiveMesh.Quad, new Vector3(-0.17f, 0.17f, -thickness * 0.5f - 0.03f), Vector3.Zero,
+            Vector4.One, texture: "Textures/sparkle", unlit: true);
+        glint.AddComponent<Twinkle>();
         var clip = new AnimationClip("collect", 1.2f);
         var up = rest + new Vector3(0f, 1.3f, 0f);
         clip.Curves.Add(new AnimationCurve("", AnimatedProperty.LocalPosition,
@@ -96,7 +107,7 @@ public static partial class MapPieces
             new Keyframe(0f, size), new Keyframe(0.35f, size * 1.25f), new Keyframe(0.55f, Vector3.Zero),
             new Keyframe(1.15f, Vector3.Zero), new Keyframe(1.2f, size)));
         clip.Curves.Add(new AnimationCurve("", AnimatedProperty.LocalEulerAngles,
-            new Keyframe(0f, new Vector3(90f, 0f, 0f)), new Keyframe(0.55f, new Vector3(90f, 720f, 0f))));
+            new Keyframe(0f, Vector3.Zero), new Keyframe(0.55f, new Vector3(0f, 720f, 0f))));
         face.AddComponent<Animator>().Clips.Add(clip);
         return coin;
     }

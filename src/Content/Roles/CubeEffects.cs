@@ -8,8 +8,8 @@ namespace TumbleCrate.Content;
 /// <summary>Particle effect templates around the player cube: death, water splash, creature death.</summary>
 public static class CubeEffects
 {
-    /// <summary>A burst of embers where the cube was; inactive until the death shows it.</summary>
-    public static GameObject Death() => Burst("eft_dead", new BurstLook(40, 0.5f, 1.1f, 2f, 4.5f, 1f, -7f, 0.11f, 0.03f, 0.15f),
+    /// <summary>A big burst of embers where the cube was; inactive until the death shows it.</summary>
+    public static GameObject Death() => Burst("eft_dead", new BurstLook(96, 0.6f, 1.4f, 2.5f, 6.5f, 1f, -7f, 0.17f, 0.04f, 0.22f),
         Hex(0xFFE066), Hex(0xF03E3E, 0f));
 
     /// <summary>A column of spray thrown up by a fall into a hole; inactive until the fall shows it.</summary>

@@ -12,6 +12,12 @@ public static class RoleCatalogue
         "Roles/role_4", "Roles/role_5", "Roles/role_6", "Roles/role_7",
     ];
 
+    /// <summary>The name the shop shows under each role's card, by role index.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        "Sprout", "Skater", "DJ Beat", "Froggy", "Sleepy", "Robo", "Imp", "Kitty",
+    ];
+
     /// <summary>The cube's death burst (a template, inactive: shown at death).</summary>
     public const string DeathEffectPath = "Effects/eft_dead";
 

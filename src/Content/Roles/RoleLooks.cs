@@ -8,7 +8,7 @@ namespace TumbleCrate.Content;
 
 /// <summary>
 /// The eight cube characters: a coloured box of one roll step less 0.1 with its face picture on the side that
-/// looks at the camera (−z), and one small feature on top that sets it apart at a glance.
+/// looks at the camera (−z), and one small feature on top that sets it apart at a glance, all under a child "model".
 /// </summary>
 public static class RoleLooks
 {
@@ -47,7 +47,9 @@ public static class RoleLooks
         cube.m_rigibody = body;
         cube.m_monsetrDeadEft = creatureDeathEffect;
 
-        var t = root.Transform;
+        // The parts hang under one "model" node, which leans and squashes on its own when a roll is blocked, so
+        // the cube's placement and collider never move for a look.
+        var t = Node(root.Transform, "model", Vector3.Zero).Transform;
         Part(t, "body", PrimitiveMesh.Cube, Vector3.Zero, new Vector3(Half * 2), Hex(look.Colour));
         Part(t, "face", PrimitiveMesh.Quad, new Vector3(0, 0, -Half - 0.002f), new Vector3(Half * 2, Half * 2, 1),
             Vector4.One, texture: "Textures/face_" + role, unlit: true);

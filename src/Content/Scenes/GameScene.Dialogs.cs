@@ -40,6 +40,9 @@ public static partial class GameContent
     // tap anywhere dismisses it and starts the run.
     private static void BuildTeaching(GameObject root, BattleView view)
     {
+        // The menu dims behind the picture, so the picture alone asks for the tap.
+        var dim = Layer(root, "teachDim", active: false);
+        dim.AddComponent<UiImage>().Color = Dim;
         var picture = Image(root, "teachPane", null, new Vector2(0, 60), new Vector2(480, 327), takesPointer: true);
         picture.PreserveAspect = true;
         var pane = picture.GameObject;
@@ -48,6 +51,7 @@ public static partial class GameContent
         Label(pane, "tap", "Tap to start!", 32, new Vector2(0, -212), new Vector2(300, 62));
         Image(pane, "anywhere", null, new Vector2(0, -60), new Vector2(Screen.LogicalWidth, Screen.LogicalHeight), takesPointer: true)
             .Color = Vector4.Zero;
+        pane.AddComponent<Backdrop>().Layer = dim;
         pane.SetActive(false);
         view.m_teachPane = picture;
     }

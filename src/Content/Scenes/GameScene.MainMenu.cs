@@ -33,10 +33,14 @@ public static partial class GameContent
         bar.GetComponent<UiImage>()!.Color = new Vector4(1, 1, 1, 0.9f);
         Image(bar, "coin", Coin, new Vector2(-58, 0), new Vector2(46, 46));
         view.m_gloeText = Caption(bar, "gold", "0", 30, new Vector2(22, 1), new Vector2(112, 44));
+        var counter = bar.AddComponent<RollingNumber>();
+        counter.m_text = view.m_gloeText;
+        counter.m_bump = bar.Transform;
+        view.m_goldCounter = counter;
     }
 
-    // The splash's end over the game for its first two seconds: the sky fades away, then the title, which lies
-    // exactly over the menu's own, goes.
+    // The splash's end over the game for its first two seconds: the title glides up from where the splash showed
+    // it to lie exactly over the menu's own, the sky fades away, then the title goes.
     private static void BuildLogos(GameObject root, BattleView view)
     {
         var sky = Layer(root, "logo2").AddComponent<UiImage>();
@@ -44,6 +48,7 @@ public static partial class GameContent
         view.m_logo2 = sky;
         var title = Image(root, "logo1", TitleLogo, TitleAt, TitleSize);
         title.PreserveAspect = true;
+        title.GameObject.AddComponent<Glide>().From = new Vector3(SplashTitleAt, 0);
         view.m_logo1 = title;
     }
 }

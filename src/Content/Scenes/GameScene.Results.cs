@@ -21,11 +21,11 @@ public static partial class GameContent
         var rate = WideButton(results, "Btnrate", "orange", "icon_rate", "RATE +500", new Vector2(0, -156), new Vector2(340, 90));
         Image(rate, "coin", Coin, new Vector2(138, 3), new Vector2(40, 40));
         WideButton(results, "btnads2", "blue", "icon_video", "FREE +300", new Vector2(0, -156), new Vector2(340, 90)).SetActive(false);
-        IconButton(results, "btnset", "icon_settings", new Vector2(-200, -326), 80);
-        IconButton(results, "btnshare", "icon_share", new Vector2(-100, -326), 80);
-        IconButton(results, "btnrate2", "icon_rate", new Vector2(0, -326), 80).SetActive(false);
-        IconButton(results, "btnshop", "icon_shop", new Vector2(100, -326), 80);
-        IconButton(results, "btnrank", "icon_rank", new Vector2(200, -326), 80);
-        IconButton(results, "btnhome", "icon_home", new Vector2(-206, 422), 80);
+        IconButton(results, "btnset", "icon_settings", new Vector2(-200, -318), 80, "Settings");
+        IconButton(results, "btnshare", "icon_share", new Vector2(-100, -318), 80, "Share");
+        IconButton(results, "btnrate2", "icon_rate", new Vector2(0, -318), 80, "Rate").SetActive(false);
+        IconButton(results, "btnshop", "icon_shop", new Vector2(100, -318), 80, "Shop");
+        IconButton(results, "btnrank", "icon_rank", new Vector2(200, -318), 80, "Ranking");
+        IconButton(results, "btnhome", "icon_home", new Vector2(-206, 422), 80, "Menu");
     }
 }

@@ -34,16 +34,13 @@ public static partial class GameContent
         view.m_txt = Child(shop, "txt").GetComponent<UiText>()!;
 
         var buy = Child(shop, "btnbuy");
-        var price = Child(shop, "price");
-        price.Transform.SetParent(buy.Transform, keepWorld: false);
-        price.Transform.LocalPosition = new Vector3(0, 108, 0);
-        view.m_priceText = Child(price, "priceText").GetComponent<UiText>()!;
+        view.m_priceText = Child(Child(buy, "price"), "priceText").GetComponent<UiText>()!;
 
         view.m_buyBtn = buy.Bind(view, nameof(ShopView.keyBuy)).GetComponent<UiButton>()!;
         view.m_selectedBtn = Child(shop, "btnselected").Bind(view, nameof(ShopView.keySelected)).GetComponent<UiButton>()!;
         view.m_playBtn = Child(shop, "btnplay").Bind(view, nameof(ShopView.keyPlay)).GetComponent<UiButton>()!;
-        Child(shop, "btnleft").Bind(view, nameof(ShopView.keyLeft));
-        Child(shop, "btnright").Bind(view, nameof(ShopView.keyRight));
+        Child(shop, "btnright").Bind(view, nameof(ShopView.keyLeft));
+        Child(shop, "btnleft").Bind(view, nameof(ShopView.keyRight));
         Child(shop, "btnvedio").Bind(view, nameof(ShopView.keyVedio));
         Child(shop, "btnexit").Bind(view, nameof(ShopView.keyExit));
     }

@@ -48,6 +48,7 @@ public static partial class GameContent
         BuildRatePrompt(root, view);
         BuildTeaching(root, view);
         BuildQuitDialog(root, view);
+        BuildFeedback(engine, root, view);
         BuildLogos(root, view);
         BindSettingsAndSharing(view);
         BindEndOfRun(view);
@@ -66,6 +67,7 @@ public static partial class GameContent
         music.Loop = true;
         music.PlayOnStart = true;
         camera.AddComponent<MainCamera>();
+        camera.AddComponent<PictureShake>();
         return camera;
     }
 

@@ -12,6 +12,7 @@ public static partial class GameContent
 
     // A clear sky behind the studio mark, with the title fading in below it.
     private static readonly Vector4 SplashSky = new(0.47f, 0.76f, 0.93f, 1f);
+    private static readonly Vector2 SplashTitleAt = new(0, -125);
 
     static partial void RegisterSplashScene(GameEngine engine) => engine.Scenes.Register(FirstScene, BuildSplashScene);
 
@@ -29,7 +30,7 @@ public static partial class GameContent
         sky.Rect.Stretch();
         var view = canvas.AddComponent<LogoView>();
         view.m_img1 = SplashPicture(canvas, "logo1", StudioLogo, new Vector2(0, 125), new Vector2(220, 220));
-        view.m_img2 = SplashPicture(canvas, "logo2", TitleLogo, new Vector2(0, -125), new Vector2(440, 220));
+        view.m_img2 = SplashPicture(canvas, "logo2", TitleLogo, SplashTitleAt, TitleSize);
         engine.Spawn(canvas);
     }
 

@@ -55,6 +55,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            // Cut-out pictures (a coin's disc, a glint) leave no depth behind their clear parts.
+            if (c.a < 0.04) discard;
             float n = length(fragNormal);
             float diffuse = n > 0.0 ? max(dot(fragNormal / n, toLight), 0.0) : 1.0;
             float k = mix(1.0, 0.5 + 0.6 * diffuse, fragLit);

@@ -93,10 +93,13 @@ internal sealed class SceneRenderer : IDisposable
         else batch.AddOpaque(m.Mesh, texture, placement, color, !m.Unlit);
     }
 
+    // A shaking picture moves the view drawn here, never the engine's camera that the game measures with.
     private static Camera3D View(Camera camera)
     {
         var t = camera.Transform;
         var position = t.Position;
+        if (camera.GameObject.GetComponent<PictureShake>() is { IsShaking: true } shake)
+            position += t.Right * shake.Offset.X + t.Up * shake.Offset.Y;
         return new Camera3D(position, position + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
     }
 

@@ -19,6 +19,7 @@ internal sealed class UiRenderer
     private readonly TextureCache textures;
     private readonly FontSet fonts;
     private readonly ModelViewRenderer models;
+    private float scale = 1f;
 
     public UiRenderer(TextureCache textures, FontSet fonts, ModelViewRenderer models)
     {
@@ -31,6 +32,7 @@ internal sealed class UiRenderer
     /// <param name="scale">Target pixels per logical pixel.</param>
     public void Draw(GameEngine engine, float scale)
     {
+        this.scale = scale;
         BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0, scale));
         var canvases = engine.Ui.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -46,17 +48,30 @@ internal sealed class UiRenderer
         var obj = t.GameObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
         var components = obj.Components;
+        var clipped = false;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
+                case UiClip { IsDestroyed: false }: clipped = BeginClip(t); break;
                 case UiImage { IsDestroyed: false } image: DrawImage(image); break;
                 case UiText { IsDestroyed: false } text: DrawText(text); break;
                 case UiModelView { IsDestroyed: false } model: DrawModel(model); break;
+                case UiRing { IsDestroyed: false } ring: DrawRingElement(ring); break;
             }
         }
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Draw(children[i]);
+        if (clipped) EndScissorMode();
+    }
+
+    // Scissor rectangles are in target pixels, outside the 2D camera's scale.
+    private bool BeginClip(Transform t)
+    {
+        if (t.GameObject.GetComponent<RectTransform>() is not { } rect) return false;
+        var r = Flip(rect.ScreenRect);
+        BeginScissorMode((int)MathF.Floor(r.X * scale), (int)MathF.Floor(r.Y * scale), (int)MathF.Ceiling(r.Width * scale), (int)MathF.Ceiling(r.Height * scale));
+        return true;
     }
 
     /// <summary>A canvas rectangle (bottom-left origin) in raylib's top-left coordinates.</summary>
@@ -83,6 +98,19 @@ internal sealed class UiRenderer
         }
         if (image.PreserveAspect) dest = Fit(dest, texture.Width, texture.Height);
         DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+    }
+
+    private static void DrawRingElement(UiRing ring)
+    {
+        if (ring.Color.W <= 0f) return;
+        var r = Flip(ring.Rect.ScreenRect);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var outer = MathF.Min(r.Width, r.Height) * 0.5f;
+        var inner = MathF.Max(0f, outer - ring.Thickness);
+        if (ring.TrackColor.W > 0f) DrawRing(centre, inner, outer, 0f, 360f, 64, Colors.ToColor(ring.TrackColor));
+        var fill = Math.Clamp(ring.Fill, 0f, 1f);
+        // raylib's angles run clockwise on screen from the right: -90 is the top.
+        if (fill > 0f) DrawRing(centre, inner, outer, -90f, -90f + 360f * fill, Math.Max(4, (int)(64 * fill)), Colors.ToColor(ring.Color));
     }
 
     // Drawn before the frame as a square picture, stored bottom-up like every render target.

@@ -20,7 +20,7 @@ public sealed class AudioPlayer : Component
         set
         {
             volume = value;
-            if (voice != 0) Engine?.Audio.SetVolume(voice, value);
+            if (voice != 0) Engine?.Audio.SetVolume(voice, value * voiceVolume);
         }
     }
 
@@ -30,6 +30,22 @@ public sealed class AudioPlayer : Component
     [NonSerialized] private AudioClip? playing;
     [NonSerialized] private readonly int[] shotVoices = new int[MaxOneShots];
     [NonSerialized] private readonly float[] shotLeft = new float[MaxOneShots];
+
+    private float voiceVolume = 1f;
+
+    /// <summary>
+    /// Share of <see cref="Volume"/> the main voice plays at, one-shots left alone: music ducks under a moment
+    /// without the effects that mark it ducking too.
+    /// </summary>
+    public float VoiceVolume
+    {
+        get => voiceVolume;
+        set
+        {
+            voiceVolume = Math.Clamp(value, 0f, 1f);
+            if (voice != 0) Engine?.Audio.SetVolume(voice, volume * voiceVolume);
+        }
+    }
 
     public bool IsPlaying => voice != 0 && !paused;
     public bool IsPaused => voice != 0 && paused;
@@ -45,7 +61,7 @@ public sealed class AudioPlayer : Component
         StopMain();
         if (Clip is null || Engine is not { } engine) return;
         playing = Clip;
-        voice = engine.Audio.Start(Clip, Loop, Volume);
+        voice = engine.Audio.Start(Clip, Loop, Volume * voiceVolume);
         position = 0;
     }
 

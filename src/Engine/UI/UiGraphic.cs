@@ -65,3 +65,20 @@ public sealed class UiText : UiGraphic
     /// <summary>Height the text needs at its size.</summary>
     public float PreferredHeight => World.Ui.Fonts.Measure(Text, FontSize, Bold).Y;
 }
+
+/// <summary>
+/// A ring inscribed in the element's rectangle: a faint full track and, over it, an arc of <see cref="Fill"/> of a
+/// turn running clockwise from the top, as a countdown drains.
+/// </summary>
+public sealed class UiRing : UiGraphic
+{
+    /// <summary>Share of the turn drawn, 0..1.</summary>
+    public float Fill = 1f;
+
+    /// <summary>Width of the ring, in the element's own units.</summary>
+    public float Thickness = 10f;
+
+    public Vector4 TrackColor = new(0f, 0f, 0f, 0.25f);
+
+    public UiRing() => RaycastTarget = false;
+}

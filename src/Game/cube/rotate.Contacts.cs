@@ -48,11 +48,22 @@ public partial class rotate
         if (coin.Transform.ChildCount > 0) coin.Transform.GetChild(0).GameObject.GetComponent<Animator>()?.Play();
         var (value, sound) = CoinKind(coin.Name);
         AudioManager.playAudio(AudioManager.m_commonPlayer!, sound);
+        BattleView.s_instance!.m_feedback.coinPicked(coin.Transform.Position + CoinLift, CoinPicture(value));
         Global.addGold(value);
         BattleView.s_instance!.updateGold();
         // Handed back later so that its pick-up animation can play where it lies.
         Global.m_mapLayer!.recycleObject(coin, 1.0f);
     }
+
+    private static readonly Vector3 CoinLift = new(0f, 0.3f, 0f);
+
+    /// <summary>The picture of a coin of <paramref name="value"/>, as the balance shows coins.</summary>
+    internal static string CoinPicture(int value) => value switch
+    {
+        1 => "UITexture/coin_copper",
+        2 => "UITexture/coin_silver",
+        _ => "UITexture/coin",
+    };
 
     /// <summary>Value in coins and pick-up sound of a coin, told apart by its name.</summary>
     internal static (int Value, string Sound) CoinKind(string name)

@@ -110,18 +110,21 @@ public partial class rotate : Component
             _ => (1, 180f),
         };
         var candidate = m_nextPos + QuarterTurn.Travel(code) * cubeSize;
+        var feedback = BattleView.s_instance!.m_feedback;
         if (Global.m_mapLayer!.canmoveTo(candidate))
         {
+            feedback.rolling();
             m_beRolling = true;
             m_startRotate = true;
             m_RotateDir = code;
             m_nextPos = candidate;
             if (m_runEft is not null) m_runEft.Rotation = Rotations.Euler(0f, yaw, 0f);
         }
-        else if (m_movequeue.Count > 0)
+        else
         {
+            feedback.blocked(Transform, QuarterTurn.Travel(code), code);
             // The blocked direction is dropped; the oldest queued one is tried next frame.
-            m_moveDir = m_movequeue.Dequeue();
+            if (m_movequeue.Count > 0) m_moveDir = m_movequeue.Dequeue();
         }
     }
 
@@ -161,7 +164,7 @@ public partial class rotate : Component
             Fall();
             return;
         }
-        AudioManager.playAudio(AudioManager.m_commonPlayer!, map.m_runAudio);
+        BattleView.s_instance!.m_feedback.rolled(map.m_runAudio);
         if (m_RotateDir == 1)
         {
             Global.addScore(1);

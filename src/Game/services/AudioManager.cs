@@ -29,6 +29,13 @@ public static class AudioManager
         ads.PlayOneShot(clip);
     }
 
+    /// <summary>As <see cref="playAudio(AudioPlayer, AudioClip?)"/>, at a share of the player's volume.</summary>
+    public static void playAudio(AudioPlayer ads, AudioClip? clip, float volumeScale)
+    {
+        if (!m_soundEnable || clip is null) return;
+        ads.PlayOneShot(clip, volumeScale);
+    }
+
     public static void playAudio(AudioPlayer ads)
     {
         if (!m_soundEnable) return;

@@ -31,6 +31,7 @@ public partial class BattleView
         else Invoke(nameof(showRelife), 1);
         // The best score itself moves on the results screen, so a revived run that dies higher again posts again.
         if (Global.Score > Global.MaxScore && GoogleGameUtils.Authenticated) GoogleGameUtils.DoPostScore(Global.Score);
+        m_feedback.died();
     }
 
     /// <summary>The revive offer with its ten-second countdown; a marker shows on each kind of revive used up.</summary>
@@ -180,6 +181,7 @@ public partial class BattleView
         count.m_startNumber = 0;
         count.m_text = scoreText;
         showNewBest(newBest);
+        if (newBest) m_feedback.celebrate();
 
         enterResultsButtons();
         Global.saveData();

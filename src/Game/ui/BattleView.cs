@@ -43,6 +43,10 @@ public partial class BattleView : BaseUI
     public float m_relifeTime = 10;
     public int m_adsRelifeCount;
     public int m_goldRelifeCount;
+    /// <summary>What the player sees and hears on top of the game's events.</summary>
+    public GameFeedback m_feedback = null!;
+    /// <summary>The balance display behind <see cref="m_gloeText"/>: counts up to a higher balance.</summary>
+    public RollingNumber m_goldCounter = null!;
 
     /// <summary>Where a freshly loaded cube stands.</summary>
     public static readonly Vector3 RoleStart = new(3.5f, 0.35f, 1.5f);
@@ -55,9 +59,8 @@ public partial class BattleView : BaseUI
     private static readonly Vector4 ToastColor = Vector4.One;
     private static readonly int[] RolePrices = [0, 3000, 3000, 6000, 6000, 12000, 12000, 18000];
 
-    // The numbers the score and coin texts show, so that a text is rebuilt only when its number changes.
+    // The number the score text shows, so that the text is rebuilt only when its number changes.
     [NonSerialized] private int m_shownScore = int.MinValue;
-    [NonSerialized] private int m_shownGold = int.MinValue;
 
     protected override void OnCreate()
     {
@@ -131,9 +134,13 @@ public partial class BattleView : BaseUI
         enterFrom(menu.Find("btnrank")!, Axis.Y, -300, 0.4f);
     }
 
-    public void updateScore() => showNumber(m_scoreText, Global.Score, ref m_shownScore);
+    public void updateScore()
+    {
+        showNumber(m_scoreText, Global.Score, ref m_shownScore);
+        m_feedback.scored(Global.Score);
+    }
 
-    public void updateGold() => showNumber(m_gloeText, Global.Gold, ref m_shownGold);
+    public void updateGold() => m_goldCounter.show(Global.Gold);
 
     public void showMsg(string str) => ShowToast(GameObject.GetComponent<RectTransform>()!, str, ToastColor, ToastBackground, 20);
 

@@ -200,6 +200,7 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
         battle.updateGold();
         Global.saveData();
         updateBtn();
+        battle.m_feedback.celebrate();
     }
 
     /// <summary>

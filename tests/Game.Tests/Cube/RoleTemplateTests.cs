@@ -38,7 +38,7 @@ public sealed class RoleTemplateTests : IDisposable
         Assert.Equal(360f, cube.cubeSpeed);
         Assert.Same(Load(RoleCatalogue.CreatureDeathEffectPath), cube.m_monsetrDeadEft);
 
-        var face = t.Transform.Find("face")!;
+        var face = t.Transform.Find("model")!.Find("face")!;
         var picture = face.GameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(PrimitiveMesh.Quad, picture.Mesh);
         Assert.Equal("Textures/face_" + role, picture.Texture);
@@ -53,7 +53,7 @@ public sealed class RoleTemplateTests : IDisposable
         var features = new HashSet<string>();
         foreach (var path in RoleCatalogue.Paths)
         {
-            var t = Load(path).Transform;
+            var t = Load(path).Transform.Find("model")!;
             colours.Add(t.Find("body")!.GameObject.GetComponent<MeshRenderer>()!.Color);
             var parts = t.Children.Select(c => c.GameObject.Name).Where(n => n is not ("body" or "face")).Order();
             features.Add(string.Join(",", parts));

@@ -149,12 +149,12 @@ public sealed class RollingTests : IDisposable
     }
 
     [Fact]
-    public void Every_completed_roll_plays_the_maps_rolling_sound()
+    public void Every_completed_roll_plays_one_rolling_sound_the_maps_or_a_variant()
     {
         s.Play();
         s.StepToRollEnd();
         s.StepToRollEnd();
-        Assert.Equal(2, s.Sounds.Count(c => c == "roll"));
+        Assert.Equal(2, s.Sounds.Count(c => c.StartsWith("roll", StringComparison.Ordinal)));
     }
 
     [Fact]

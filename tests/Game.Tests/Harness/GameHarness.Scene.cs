@@ -49,7 +49,7 @@ public sealed partial class GameHarness
 /// <summary>Pictures and clips under the packaged paths, for test outputs that carry no assets.</summary>
 internal static class FakeAssets
 {
-    private static readonly string[] Clips = ["Click", "die", "drop_water", "coin_copper", "coin_sliver", "coin_gold", "roll", "music"];
+    private static readonly string[] Clips = ["Click", "die", "drop_water", "coin_copper", "coin_sliver", "coin_gold", "roll", "roll_1", "roll_2", "roll_3", "bump", "milestone", "fanfare", "music"];
 
     private static readonly string[] Pictures =
     [
@@ -58,9 +58,10 @@ internal static class FakeAssets
         "UITexture/icon_pause", "UITexture/icon_resume", "UITexture/icon_home", "UITexture/icon_retry", "UITexture/icon_close",
         "UITexture/icon_video", "UITexture/icon_rate", "UITexture/arrow_left", "UITexture/arrow_right", "UITexture/coin",
         "UITexture/coin_copper", "UITexture/coin_silver", "UITexture/marker_used", "UITexture/panel", "UITexture/panel_dark",
-        "UITexture/btn_wide_green", "UITexture/btn_wide_blue", "UITexture/btn_wide_orange", "UITexture/btn_wide_grey",
+        "UITexture/btn_wide_green", "UITexture/btn_wide_blue", "UITexture/btn_wide_orange", "UITexture/btn_wide_grey", "UITexture/btn_wide_purple", "UITexture/icon_video_light",
         "UITexture/badge_new", "UITexture/ribbon", "UITexture/lock", "Textures/tile_a", "Textures/tile_b", "Textures/tile_c",
         "Textures/crate", "Textures/rock", "Textures/tree_top", "Textures/water",
+        "Textures/coin_gold", "Textures/coin_silver", "Textures/coin_copper", "Textures/sparkle",
         "Textures/face_0", "Textures/face_1", "Textures/face_2", "Textures/face_3",
         "Textures/face_4", "Textures/face_5", "Textures/face_6", "Textures/face_7",
     ];

@@ -323,6 +323,7 @@ public sealed class BattleViewTests : IDisposable
         Global.Score = value;
         View.updateGold();
         View.updateScore();
+        h.StepSeconds(1f);
         Assert.Equal(shown, View.m_gloeText.Text);
         Assert.Equal(shown, View.m_scoreText.Text);
     }
@@ -335,6 +336,7 @@ public sealed class BattleViewTests : IDisposable
         Global.Score = 7;
         View.updateGold();
         View.updateScore();
+        h.StepSeconds(1f);
         View.m_gloeText.Text = "unchanged";
         View.m_scoreText.Text = "unchanged";
 
@@ -347,6 +349,7 @@ public sealed class BattleViewTests : IDisposable
         Global.Score = 9;
         View.updateGold();
         View.updateScore();
+        h.StepSeconds(1f);
         Assert.Equal("8", View.m_gloeText.Text);
         Assert.Equal("9", View.m_scoreText.Text);
     }

@@ -76,7 +76,10 @@ public sealed class GameSceneTests : IDisposable
     public void At_creation_only_the_main_menu_the_coins_and_the_logos_show()
     {
         var shown = View.GameObject.Transform.Children.Where(c => c.GameObject.ActiveSelf).Select(c => c.GameObject.Name);
-        Assert.Equal(new[] { "mainView", "coinBar", "logo2", "logo1" }, shown);
+        // The feedback's layers are always there, empty until an event puts a piece on them.
+        Assert.Equal(new[] { "mainView", "coinBar", "flyingCoins", "confetti", "logo2", "logo1" }, shown);
+        foreach (var layer in new[] { "flyingCoins", "confetti" })
+            Assert.All(Child(View.GameObject, layer).Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.False(Child(View.m_faildPanel, "btnads2").ActiveSelf);
         Assert.False(Child(View.m_faildPanel, "btnrate2").ActiveSelf);
         Assert.False(Child(Child(View.m_gameView, "Panel"), "Image_gold").ActiveSelf);

@@ -247,6 +247,7 @@ public sealed class ReviveTests : IDisposable
         H.StepSeconds(s.Ads.m_seconds + 0.1f);
 
         Assert.Equal(325, Global.Gold);
+        H.StepSeconds(1f);
         Assert.Equal("325", View.m_gloeText.Text);
         Assert.True(View.m_rewardPanel.ActiveSelf);
         Assert.Equal("X300", View.m_reawrdTxt.Text);

@@ -36,7 +36,7 @@ public sealed class ShopViewTests : IDisposable
     {
         for (var i = 0; i < times; i++)
         {
-            Press("btnleft");
+            Press("btnright");
             Settle();
         }
     }
@@ -90,10 +90,10 @@ public sealed class ShopViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(7, "btnleft", "1/8", 0)]
-    [InlineData(0, "btnright", "8/8", 7)]
-    [InlineData(3, "btnleft", "5/8", 4)]
-    [InlineData(3, "btnright", "3/8", 2)]
+    [InlineData(7, "btnright", "1/8", 0)]
+    [InlineData(0, "btnleft", "8/8", 7)]
+    [InlineData(3, "btnright", "5/8", 4)]
+    [InlineData(3, "btnleft", "3/8", 2)]
     public void An_arrow_moves_one_role_and_wraps_round_the_ends(int start, string arrow, string counter, int centred)
     {
         Global.m_curUsedRoldIdx = start;
@@ -120,15 +120,15 @@ public sealed class ShopViewTests : IDisposable
         Open();
         var clicks = s.Clicks;
 
-        Press("btnleft");
-        Press("btnleft");
         Press("btnright");
+        Press("btnright");
+        Press("btnleft");
 
         Assert.Equal("2/8", Counter);
         Assert.Equal(clicks + 1, s.Clicks);
         Settle();
         Assert.Equal(1, Centred());
-        Press("btnleft");
+        Press("btnright");
         Assert.Equal("3/8", Counter);
     }
 

@@ -29,7 +29,7 @@ public sealed class ShareAndRequestTests : IDisposable
         FBShare.ShareBrag();
 
         Assert.Equal("Share", w.Text("HeaderText"));
-        Assert.Equal("Checkout my Friend Jolly Pip greatness!", w.Text("Title"));
+        Assert.Equal("Checkout my Friend Tumble Crate greatness!", w.Text("Title"));
         Assert.Equal(description, w.Text("Description"));
         Assert.Equal(StorePage, w.Text("Link"));
         Assert.Equal("Posting as Ada", w.Text("Poster"));
@@ -88,8 +88,8 @@ public sealed class ShareAndRequestTests : IDisposable
     {
         FBRequest.RequestChallenge();
 
-        Assert.Equal("Play Jolly Pip with me!", w.Text("HeaderText"));
-        Assert.Equal("Jolly Pip is smashing! Check it out.", w.Text("Message"));
+        Assert.Equal("Play Tumble Crate with me!", w.Text("HeaderText"));
+        Assert.Equal("Tumble Crate is smashing! Check it out.", w.Text("Message"));
         Assert.Equal("To: Bo, Cy, Di, Ed, Flo", w.Text("Recipients"));
     }
 
@@ -135,7 +135,7 @@ public sealed class ShareAndRequestTests : IDisposable
         w.Dialog.Confirm();
         FBRequest.RequestChallenge();
 
-        Assert.Equal("Play Jolly Pip with me!", w.Text("HeaderText"));
+        Assert.Equal("Play Tumble Crate with me!", w.Text("HeaderText"));
         w.H.Step();
         Assert.Equal(["Share Success!"], w.Toasts);
         Assert.Empty(Errors);

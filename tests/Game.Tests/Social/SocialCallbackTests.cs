@@ -41,7 +41,7 @@ public sealed class SocialCallbackTests : IDisposable
     {
         FBRequest.RequestChallenge();
         var (message, title, callback) = network.Requests.Single();
-        Assert.Equal(("Jolly Pip is smashing! Check it out.", "Play Jolly Pip with me!"), (message, title));
+        Assert.Equal(("Tumble Crate is smashing! Check it out.", "Play Tumble Crate with me!"), (message, title));
 
         callback(error is null ? Json(json, cancelled) : SocialResult.Failed(error));
 

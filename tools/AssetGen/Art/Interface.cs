@@ -64,7 +64,7 @@ public static class Interface
     {
         var c = new Canvas(160, 48);
         Path pill = new Path().RoundRect(1f, 1f, 158f, 46f, 23f);
-        c.Fill(pill, Rgba.Hex(0x10131F, 0.72f));
+        c.Fill(pill, Rgba.Hex(0x10131F, 0.9f));
         c.Stroke(new Path().RoundRect(1.75f, 1.75f, 156.5f, 44.5f, 22.25f), 1.5f, Rgba.White.WithAlpha(0.14f));
         return c;
     }
@@ -76,8 +76,8 @@ public static class Interface
         Gold,
     }
 
-    /// <summary>A coin: outlined rim, raised middle with an embossed star, and a shine.</summary>
-    public static Canvas Coin(Metal metal)
+    /// <summary>A coin: outlined rim, raised middle with an embossed star, and a shine; with a drop shadow for the menus.</summary>
+    public static Canvas Coin(Metal metal, bool shadow = true)
     {
         (Rgba face, Rgba rim) = metal switch
         {
@@ -88,7 +88,11 @@ public static class Interface
         var c = new Canvas(64, 64);
         const float cx = 32f, cy = 31f;
         Path disc = new Path().Circle(cx, cy, 27f);
-        ButtonStyle.Shadow(c, disc, 2f, 2);
+        if (shadow)
+        {
+            ButtonStyle.Shadow(c, disc, 2f, 2);
+        }
+
         c.FillOutlined(disc, 2.5f, rim.Darker(0.55f), Paints.Vertical(4f, 58f, rim.Lighter(0.25f), rim));
         Path inner = new Path().Circle(cx, cy, 20.5f);
         c.Fill(inner, Paints.Vertical(10f, 52f, face.Lighter(0.35f), face, face.Darker(0.08f)));
@@ -97,6 +101,15 @@ public static class Interface
         c.Fill(star, rim.Mix(face, 0.35f));
         Path shine = new Path().Ellipse(cx - 10f, cy - 13f, 7f, 3.2f, -35f);
         c.FillWithin(shine, disc, Rgba.White.WithAlpha(0.75f));
+        return c;
+    }
+
+    /// <summary>A four-pointed glint with a soft glow, white at its heart, to twinkle on shiny things.</summary>
+    public static Canvas Sparkle()
+    {
+        var c = new Canvas(64, 64);
+        c.Fill(new Path().Circle(32f, 32f, 20f), Paints.Radial(32f, 32f, 20f, Rgba.Hex(0xFFF6C8, 0.7f), Rgba.Hex(0xFFE27A, 0f)));
+        c.Fill(new Path().Star(32f, 32f, 30f, 5f, 4), Paints.Radial(32f, 32f, 30f, Rgba.White, Rgba.Hex(0xFFF0A0, 0.9f), Rgba.Hex(0xFFD84A, 0.2f)));
         return c;
     }
 

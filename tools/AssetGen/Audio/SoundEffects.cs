@@ -102,15 +102,70 @@ public static class SoundEffects
         return Dsp.Finish(s, PeakDb, fadeOut: 0.03);
     }
 
-    /// <summary>A cube landing on a tile: a short low thump with a hollow wooden knock.</summary>
-    public static float[] Roll()
+    /// <summary>Rolls sound four times a second under the music: well below the other effects.</summary>
+    private const float RollPeakDb = -17f;
+
+    /// <summary>
+    /// A cube landing on a tile: a short soft thump with a hollow wooden knock. <paramref name="variant"/> 0 to 3
+    /// shifts the pitch and the knock a little, so that a run of rolls does not sound like one sample repeated.
+    /// </summary>
+    public static float[] Roll(int variant = 0)
     {
+        float pitch = 1f + 0.07f * variant - 0.1f * (variant % 2);
         float[] s = Dsp.Silence(0.09);
-        Dsp.AddTone(s, 0, 0.09, t => 135f + 110f * MathF.Exp(-t / 0.012f), t => Envelope.Pluck(t, 0.002f, 0.028f), 1f, Waves.Sine);
-        Dsp.AddTone(s, 0, 0.05, _ => 610f, t => Envelope.Pluck(t, 0.001f, 0.014f), 0.22f, Waves.Sine);
-        Dsp.AddTone(s, 0, 0.03, _ => 1180f, t => Envelope.Pluck(t, 0.001f, 0.007f), 0.1f, Waves.Sine);
-        AddNoise(s, 0, 0.03, Biquad.BandPass(950f, 3f), t => 0.5f * MathF.Exp(-t / 0.008f), seed: 41);
-        return Dsp.Finish(s, PeakDb, fadeOut: 0.02);
+        Dsp.AddTone(s, 0, 0.09, t => (135f + 110f * MathF.Exp(-t / 0.012f)) * pitch, t => Envelope.Pluck(t, 0.003f, 0.026f), 1f, Waves.Sine);
+        Dsp.AddTone(s, 0, 0.05, _ => (560f + 45f * variant) * pitch, t => Envelope.Pluck(t, 0.001f, 0.012f), 0.18f, Waves.Sine);
+        Dsp.AddTone(s, 0, 0.03, _ => 1180f * pitch, t => Envelope.Pluck(t, 0.001f, 0.006f), 0.06f, Waves.Sine);
+        AddNoise(s, 0, 0.03, Biquad.BandPass(800f + 120f * variant, 2.5f), t => 0.35f * MathF.Exp(-t / 0.007f), seed: 41 + variant);
+        return Dsp.Finish(s, RollPeakDb, fadeOut: 0.02);
+    }
+
+    /// <summary>A roll refused by a wall: a dull double knock, lower and harder than a roll.</summary>
+    public static float[] Bump()
+    {
+        float[] s = Dsp.Silence(0.16);
+        Dsp.AddTone(s, 0, 0.12, t => 90f + 120f * MathF.Exp(-t / 0.01f), t => Envelope.Pluck(t, 0.001f, 0.04f), 1f, Waves.Triangle);
+        Dsp.AddTone(s, 0.055, 0.08, t => 150f + 80f * MathF.Exp(-t / 0.01f), t => Envelope.Pluck(t, 0.001f, 0.025f), 0.45f, Waves.Sine);
+        AddNoise(s, 0, 0.05, Biquad.BandPass(420f, 1.5f), t => 0.8f * MathF.Exp(-t / 0.01f), seed: 51);
+        return Dsp.Finish(s, -9f, fadeOut: 0.02);
+    }
+
+    /// <summary>Fifty points: a bright rising three-note chime.</summary>
+    public static float[] Milestone()
+    {
+        float[] notes = [1046.5f, 1318.5f, 1568f];
+        float[] s = Dsp.Silence(0.6);
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float pitch = notes[n];
+            double start = n * 0.07;
+            Dsp.AddTone(s, start, 0.6 - start, _ => pitch, t => Envelope.Pluck(t, 0.002f, 0.16f), 0.7f, Waves.Sine);
+            Dsp.AddTone(s, start, 0.6 - start, _ => pitch * 3.01f, t => Envelope.Pluck(t, 0.001f, 0.06f), 0.12f, Waves.Sine);
+        }
+        return Dsp.Finish(s, -8f, fadeOut: 0.05);
+    }
+
+    /// <summary>A new best or a purchase: a short brassy fanfare rising to a held chord with a sparkle on top.</summary>
+    public static float[] Fanfare()
+    {
+        float[] s = Dsp.Silence(1.3);
+        (double At, double Length, float Pitch)[] melody =
+        [
+            (0.0, 0.12, 523.25f), (0.12, 0.12, 659.25f), (0.24, 0.12, 783.99f), (0.36, 0.9, 1046.5f),
+        ];
+        foreach (var (at, length, pitch) in melody)
+        {
+            Dsp.AddTone(s, at, length + 0.05, _ => pitch, t => Envelope.Held(t, (float)length, 0.01f, 0.05f, 0.7f, 0.08f), 0.55f, Waves.SoftSquare);
+            Dsp.AddTone(s, at, length + 0.05, _ => pitch * 2f, t => Envelope.Held(t, (float)length, 0.01f, 0.05f, 0.5f, 0.08f), 0.15f, Waves.Sine);
+        }
+        foreach (float pitch in new[] { 659.25f, 783.99f })
+            Dsp.AddTone(s, 0.36, 0.95, t => pitch * (1f + 0.003f * MathF.Sin(t * 34f)), t => Envelope.Held(t, 0.9f, 0.02f, 0.1f, 0.6f, 0.1f), 0.3f, Waves.Triangle);
+        for (int k = 0; k < 6; k++)
+        {
+            float pitch = 2093f * (1f + 0.25f * (k % 3));
+            Dsp.AddTone(s, 0.4 + 0.09 * k, 0.2, _ => pitch, t => Envelope.Pluck(t, 0.002f, 0.05f), 0.12f, Waves.Sine);
+        }
+        return Dsp.Finish(s, -7f, fadeOut: 0.12);
     }
 
     private static void AddNoise(float[] into, double start, double length, Biquad filter, Func<float, float> envelope, int seed)

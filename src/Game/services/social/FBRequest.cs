@@ -3,8 +3,8 @@ using Microsoft.Extensions.Logging;
 /// <summary>The challenge: an app request inviting friends to the game.</summary>
 public static class FBRequest
 {
-    public const string Message = "Jolly Pip is smashing! Check it out.";
-    public const string Title = "Play Jolly Pip with me!";
+    public const string Message = "Tumble Crate is smashing! Check it out.";
+    public const string Title = "Play Tumble Crate with me!";
 
     private static readonly Action<SocialResult> appRequestCallback = AppRequestCallback;
 

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 /// <summary>The brag share: a link post with the best score.</summary>
 public static class FBShare
 {
-    public const string Title = "Checkout my Friend Jolly Pip greatness!";
+    public const string Title = "Checkout my Friend Tumble Crate greatness!";
 
     private static readonly Action<SocialResult> shareCallback = ShareCallback;
 
