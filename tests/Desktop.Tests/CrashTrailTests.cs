@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace TumbleCrate.Desktop.Tests;
 
+[Collection(WindowRun.Collection)]
 public sealed class CrashTrailTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder work = new();

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace TumbleCrate.Desktop.Tests;
 
 /// <summary>The built program in a real window under a virtual display: exit codes, saved frames and what they show.</summary>
+[Collection(WindowRun.Collection)]
 public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder work = new();

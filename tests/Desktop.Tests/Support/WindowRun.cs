@@ -12,6 +12,9 @@ public sealed record RunResult(int ExitCode, string Output);
 /// </summary>
 public static class WindowRun
 {
+    /// <summary>Window tests run one at a time: two <c>xvfb-run -a</c> starting together can pick the same display.</summary>
+    public const string Collection = "Window";
+
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     /// <summary>Why no window can be opened here, or null when one can.</summary>
@@ -86,3 +89,6 @@ public static class WindowRun
         return null;
     }
 }
+
+[CollectionDefinition(WindowRun.Collection, DisableParallelization = true)]
+public sealed class WindowCollection;
