@@ -46,9 +46,10 @@ internal sealed class DesktopHost
         var script = options.InputScript is { } file ? LoadScript(file) : null;
         using var frameLog = options.FrameLog is { } logPath ? OpenFrameLog(logPath) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
+        var settings = new GameSettings();
         try
         {
-            DesktopSettings.Apply(configuration, dataFolder);
+            DesktopSettings.Apply(configuration, dataFolder, settings);
         }
         catch (InvalidDataException e)
         {
@@ -74,6 +75,8 @@ internal sealed class DesktopHost
             });
             crashes.Watch(engine, seed);
             audio.Follow(engine.Resources);
+            engine.Outside().Settings = settings;
+            RunningGame.Register(engine);
             Global.m_store = preferences;
             using var fonts = Packaged(() => new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
                 Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf")));
