@@ -3,6 +3,7 @@ using TumbleCrate.Bench;
 
 // Benchmarks: dotnet run -c Release --project bench -- --filter '*'
 // Play quality: dotnet run -c Release --project bench -- quality --runs N --skills 1,3,5,7,10 [--chaser-speed S]
+// The game server under load: dotnet run -c Release --project bench -- server-load --clients C --seconds S
 // Replay a run record and print its score: dotnet run -c Release --project bench -- verify FILE
 // Long run: dotnet run -c Release --project bench -- soak --simulated-minutes M --seed S [--skill 1-10]
 // Window frame cost against bare raylib: xvfb-run -a dotnet run -c Release --project bench -- window [CUBES] [FRAMES]
@@ -11,5 +12,6 @@ if (args is ["quality", .. var quality]) return TumbleCrate.Bench.Quality.Qualit
 if (args is [TumbleCrate.Bench.Quality.QualityRun.WorkerVerb, .. var worker]) return TumbleCrate.Bench.Quality.QualityRun.RunWorker(worker);
 if (args is ["soak", .. var soak]) return TumbleCrate.Bench.Soak.SoakRun.Run(soak);
 if (args is ["verify", .. var verify]) return Verify.Run(verify);
+if (args is ["server-load", .. var load]) return await ServerLoad.Run(load);
 BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBenchmark).Assembly).Run(args);
 return 0;

@@ -1,4 +1,7 @@
 using TumbleCrate.TimeServer;
+using TumbleCrate.TimeServer.Board;
+
+if (args is [VerifyWorker.Argument]) return VerifyWorker.Run(Console.OpenStandardInput(), Console.OpenStandardOutput());
 
 WebApplication app;
 try
@@ -11,5 +14,6 @@ catch (ArgumentException e)
     return 2;
 }
 
+await TimeServerApp.PrepareAsync(app);
 await app.RunAsync();
 return 0;

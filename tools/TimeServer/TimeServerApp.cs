@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using TumbleCrate.TimeServer.Board;
 
 namespace TumbleCrate.TimeServer;
 
@@ -36,6 +37,7 @@ public static class TimeServerApp
             ? new FixedDayTimeProvider(day, TimeProvider.System)
             : TimeProvider.System);
 
+        builder.AddBoard();
         var app = builder.Build();
         if (fixedDay is { } reported)
         {
@@ -60,7 +62,16 @@ public static class TimeServerApp
             return Results.Text(ServerTimeReply.Format(clock.GetUtcNow()), "text/plain", Encoding.UTF8);
         });
 
+        app.MapBoard();
         return app;
+    }
+
+    /// <summary>Brings the board's schema up to date; call before the server starts taking requests.</summary>
+    public static async Task PrepareAsync(WebApplication app)
+    {
+        var db = app.Services.GetRequiredService<BoardDatabase>();
+        var before = await db.MigrateAsync();
+        if (before != db.SchemaVersion) app.Logger.LogInformation("Board ({Kind}) schema moved from version {From} to {To}", db.Kind, before, db.SchemaVersion);
     }
 
     private static long? ReadFixedDay(IConfiguration configuration)

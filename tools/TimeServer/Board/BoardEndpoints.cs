@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+
+namespace TumbleCrate.TimeServer.Board;
+
+/// <summary>
+/// The online board: a run is submitted with its record and is accepted only when the server's replay of it
+/// comes to what it claims; the board answers the top, the places around a player and a list of players' bests.
+/// </summary>
+public static class BoardEndpoints
+{
+    public const string PlayerIdHeader = "X-Player-Id";
+    public const string PlayerSecretHeader = "X-Player-Secret";
+    private const string SubmitPolicy = "submit";
+
+    /// <summary>Answer of an accepted run.</summary>
+    public sealed record Accepted(long RunId, int Score, long Rank, int Best);
+
+    /// <summary>Answer of a refusal: a short code and the reason in words.</summary>
+    public sealed record Refused(string Code, string Reason);
+
+    /// <summary>Registers the store, the verifiers and the rate limits of the board's settings.</summary>
+    public static void AddBoard(this WebApplicationBuilder builder)
+    {
+        var c = builder.Configuration;
+        var limits = c.GetSection("Board").Get<BoardLimits>() ?? new BoardLimits();
+        if (limits.MaxRecordBytes < 1 || limits.MaxRecordBytes > BoardLimits.MaxRecordBytesCeiling)
+            throw new ArgumentException($"Board:MaxRecordBytes must be from 1 to {BoardLimits.MaxRecordBytesCeiling}.");
+        builder.Services.AddSingleton(limits);
+        var postgres = c["Board:PostgreSQL"];
+        var file = c["Board:SqliteFile"] is { Length: > 0 } f ? f : Path.Combine(builder.Environment.ContentRootPath, "board.db");
+        builder.Services.AddSingleton(string.IsNullOrWhiteSpace(postgres) ? BoardDatabase.Sqlite(file) : BoardDatabase.Postgres(postgres));
+        builder.Services.AddSingleton(services => new VerifierPool(limits.Workers, TimeSpan.FromSeconds(limits.VerifyCpuSeconds),
+            services.GetRequiredService<ILoggerFactory>().CreateLogger("TumbleCrate.Verification")));
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = async (context, token) =>
+            {
+                context.HttpContext.Response.Headers.RetryAfter = "60";
+                await context.HttpContext.Response.WriteAsJsonAsync(new Refused("too-many", "Too many requests: try again in a minute."), token);
+            };
+            // Every request counts against its address; a submission also against its player.
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(h =>
+                RateLimitPartition.GetFixedWindowLimiter(h.Connection.RemoteIpAddress?.ToString() ?? "", _ => Window(limits.RequestsPerMinutePerAddress)));
+            o.AddPolicy(SubmitPolicy, h =>
+                RateLimitPartition.GetFixedWindowLimiter(h.Request.Headers[PlayerIdHeader].ToString(), _ => Window(limits.SubmitsPerMinutePerPlayer)));
+        });
+    }
+
+    private static FixedWindowRateLimiterOptions Window(int permits) =>
+        new() { PermitLimit = permits, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 };
+
+    public static void MapBoard(this WebApplication app)
+    {
+        app.UseRateLimiter();
+        app.MapPost("/runs", Submit).RequireRateLimiting(SubmitPolicy);
+        app.MapGet("/board/top", async (BoardDatabase db, int? n) => Results.Ok(await db.TopAsync(Math.Clamp(n ?? 10, 1, 100))));
+        app.MapGet("/board/around/{playerId}", async (BoardDatabase db, string playerId, int? n) =>
+            PlayerSecrets.IdPattern().IsMatch(playerId)
+                ? Results.Ok(await db.AroundAsync(playerId, Math.Clamp(n ?? 5, 0, 50)))
+                : Bad("bad-player", "A player id is 32 hex digits."));
+        app.MapGet("/board/players", async (BoardDatabase db, string? ids) =>
+        {
+            var list = (ids ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (list.Length > 100 || list.Any(id => !PlayerSecrets.IdPattern().IsMatch(id)))
+                return Bad("bad-player", "ids is a comma-separated list of up to 100 player ids of 32 hex digits.");
+            return Results.Ok(await db.AmongAsync(list));
+        });
+        app.MapGet("/runs/{runId:long}/record", async (BoardDatabase db, long runId) =>
+            await db.RunRecordAsync(runId) is { } bytes ? Results.Bytes(bytes, "application/octet-stream") : Results.NotFound());
+    }
+
+    private static IResult Bad(string code, string reason) => Results.BadRequest(new Refused(code, reason));
+
+    private static async Task<IResult> Submit(HttpContext http, BoardDatabase db, VerifierPool verifiers, BoardLimits limits, ILoggerFactory loggers, string? name)
+    {
+        var id = http.Request.Headers[PlayerIdHeader].ToString();
+        var secret = http.Request.Headers[PlayerSecretHeader].ToString();
+        if (!PlayerSecrets.IdPattern().IsMatch(id) || !PlayerSecrets.SecretPattern().IsMatch(secret))
+            return Results.Json(new Refused("bad-player", $"{PlayerIdHeader} must be 32 hex digits and {PlayerSecretHeader} 43 base64url characters."), statusCode: StatusCodes.Status401Unauthorized);
+        if (name is null || !PlayerSecrets.NamePattern().IsMatch(name))
+            return Bad("bad-name", "name must be 1 to 16 letters, digits, spaces, '-' or '_'.");
+
+        if (http.Request.ContentLength > limits.MaxRecordBytes) return TooLarge(limits);
+        var bytes = await ReadCapped(http.Request.Body, limits.MaxRecordBytes);
+        if (bytes is null) return TooLarge(limits);
+
+        RunRecord record;
+        try
+        {
+            record = RunRecordCodec.Read(bytes);
+        }
+        catch (RunRecordFormatException e)
+        {
+            return Results.UnprocessableEntity(new Refused("bad-record", e.Message));
+        }
+        if (record.GameVersion != RunRecord.CurrentGameVersion)
+            return Results.UnprocessableEntity(new Refused("unknown-version", $"Runs of game version {record.GameVersion} cannot be verified here (this server verifies {RunRecord.CurrentGameVersion})."));
+
+        var player = await db.FindPlayerAsync(id);
+        if (player is not null && !PlayerSecrets.Matches(player, secret))
+            return Results.Json(new Refused("bad-player", "The player's secret does not match."), statusCode: StatusCodes.Status401Unauthorized);
+
+        var answer = await verifiers.VerifyAsync(bytes);
+        var log = loggers.CreateLogger("TumbleCrate.Board");
+        if (!answer.Accepted)
+        {
+            log.LogInformation("Run of {Player} refused: {Reason}", id, answer.Reason);
+            return Results.UnprocessableEntity(new Refused("not-verified", answer.Reason ?? "The replay does not match the record."));
+        }
+
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        if (player is null)
+        {
+            var (salt, hash) = PlayerSecrets.Hash(secret);
+            if (!await db.AddPlayerAsync(new StoredPlayer(id, name, salt, hash), now))
+                return Results.Json(new Refused("bad-player", "The player's secret does not match."), statusCode: StatusCodes.Status401Unauthorized);
+        }
+        else if (player.Name != name) await db.RenameAsync(id, name);
+        var runId = await db.AddRunAsync(id, record, bytes, now);
+        var mine = await db.AroundAsync(id, 0);
+        log.LogInformation("Run {Run} of {Player} accepted: score {Score} in {Ms} ms of replay", runId, id,
+            record.Result.Score, answer.Milliseconds.ToString("F0", CultureInfo.InvariantCulture));
+        return Results.Created($"/runs/{runId}/record", new Accepted(runId, record.Result.Score, mine[0].Rank, mine[0].Score));
+    }
+
+    private static IResult TooLarge(BoardLimits limits) =>
+        Results.Json(new Refused("too-large", $"A run record may hold at most {limits.MaxRecordBytes} bytes."), statusCode: StatusCodes.Status413PayloadTooLarge);
+
+    /// <summary>The body, or null when it is longer than <paramref name="cap"/>.</summary>
+    private static async Task<byte[]?> ReadCapped(Stream body, int cap)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 << 10];
+        int n;
+        while ((n = await body.ReadAsync(chunk)) > 0)
+        {
+            if (buffer.Length + n > cap) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+}
