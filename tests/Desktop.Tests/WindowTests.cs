@@ -189,6 +189,29 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void The_roller_scene_rolls_its_crate_under_the_arrow_keys_and_logs_each_roll()
+    {
+        // Up for three rolls, then Right for one; a roll lasts 0.18 s and the next starts a frame later.
+        File.WriteAllText(work.File("roll.txt"), """
+            10 keydown Up
+            40 keyup Up
+            50 keydown Right
+            55 keyup Right
+            """);
+        if (Run(WindowRun.Program, "--scene", GameContent.RollerScene, "--frames", "90", "--fixed-step", "--windowed", "540x960",
+                "--input", "roll.txt", "--screenshot", work.File("roller.png")) is not { } run) return;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        var rolls = run.Output.Split('\n').Where(l => l.Contains("rolling OK rotation :")).Select(l => l[(l.IndexOf(':', l.IndexOf("rotation", StringComparison.Ordinal)) + 1)..].Trim());
+        Assert.Equal(["<90, 0, 0>", "<0, 180, 180>", "<270, 0, 0>", "<0, 90, 270>"], rolls);
+        // The crate stands on the floor, right of the centre line and beyond its start.
+        var frame = PngImage.Load(work.File("roller.png"));
+        static bool Wood(Rgba p) => p.R > 120 && p.G > 60 && p.G < p.R - 30 && p.B < p.G - 20;
+        Assert.True(frame.Count(Wood, 270, 300, 150, 150) > 1500, "no crate right of centre beyond its start");
+        Assert.True(frame.Count(Wood, 0, 0, 270, 960) < 200, "wood on the left half");
+    }
+
+    [Fact]
     public void A_scripted_F11_makes_the_window_full_screen_like_the_key()
     {
         File.WriteAllText(work.File("f11.txt"), """

@@ -44,9 +44,10 @@ internal sealed class DesktopHost
         var script = options.InputScript is { } file ? LoadScript(file) : null;
         using var frameLog = options.FrameLog is { } logPath ? OpenFrameLog(logPath) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
+        var settings = new GameSettings();
         try
         {
-            DesktopSettings.Apply(configuration, dataFolder);
+            DesktopSettings.Apply(configuration, dataFolder, settings);
         }
         catch (InvalidDataException e)
         {
@@ -71,6 +72,8 @@ internal sealed class DesktopHost
                 Preferences = preferences,
             });
             audio.Follow(engine.Resources);
+            engine.Outside().Settings = settings;
+            RunningGame.Register(engine);
             Global.m_store = preferences;
             using var fonts = Packaged(() => new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
                 Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf")));

@@ -1,3 +1,4 @@
+using TumbleCrate.Content;
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
@@ -45,7 +46,12 @@ public static class DesktopCommandLine
             if (v is { Length: 2 } && !IsCount(v[0])) r.AddError("--screenshot-every takes a frame count of 1 or more, then a folder.");
         });
 
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the game's first.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene")
+        {
+            Description = $"Start in this scene instead of the game's first: {GameContent.FirstScene} (the splash), {LogoView.GameScene} "
+                          + $"(the menu) or {GameContent.RollerScene} (a crate on a small floor, rolled by the arrow keys).",
+            HelpName = "NAME",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source.", HelpName = "N" };
         var windowed = new Option<WindowSize?>("--windowed")
         {

@@ -197,7 +197,7 @@ public sealed partial class Autopilot
     /// <summary>Presses what leads on from the screen that is up; false when there is nothing to press.</summary>
     private bool pressScreenButton(BattleView view, InputState input)
     {
-        if (RewardedVideo.Client is VideoAdOverlay { IsShowing: true }) return false;
+        if (view.Engine?.Outside().RewardedVideo is VideoAdOverlay { IsShowing: true }) return false;
         if (view.m_exitView.ActiveSelf) return tap(input, child(view.m_exitView, "btnstay"));
         if (view.m_rewardPanel.ActiveSelf) return tap(input, child(child(view.m_rewardPanel, "Image"), "btnok"));
         if (view.m_rateView.ActiveSelf) return tap(input, child(child(view.m_rateView, "Image"), "btnclose"));

@@ -42,7 +42,7 @@ public sealed class LocalGameServices : IGameServicesClient
     public static LocalGameServices Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var client = new LocalGameServices(engine, DataFiles.PathOf(DatabaseFileName));
+        var client = new LocalGameServices(engine, engine.Outside().Settings.DataFile(DatabaseFileName));
         GoogleGameUtils.Attach(engine, client);
         return client;
     }
@@ -83,9 +83,10 @@ public sealed class LocalGameServices : IGameServicesClient
             Answer(completion, true);
             return;
         }
-        var who = LocalPlayer.FromSettings();
+        var settings = engine.Outside().Settings;
+        var who = LocalPlayer.FromSettings(settings);
         Trace("signing in {Player}", who.Name);
-        EnsureSignIn().Begin(who.Name, GameSettings.GameServicesSignInFails, success =>
+        EnsureSignIn().Begin(who.Name, settings.GameServicesSignInFails, success =>
         {
             if (success) player = who;
             completion(success);
