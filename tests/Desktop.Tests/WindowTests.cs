@@ -3,6 +3,7 @@ using TumbleCrate.Desktop.Hosting;
 using TumbleCrate.Desktop.Tests.Demo;
 using TumbleCrate.Desktop.Tests.Support;
 using TumbleCrate.Engine;
+using TumbleCrate.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace TumbleCrate.Desktop.Tests;
@@ -300,5 +301,18 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         if (Run(WindowRun.DemoProgram, args) is not { } run) return;
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(reason, run.Output);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_2()
+    {
+        // This process holds the folder as a running game would; WindowRun gives the program work/data.
+        Assert.Equal(FolderLock.Outcome.Taken, FolderLock.TryTake(work.File("data"), out var held));
+        using (held)
+        {
+            if (Run(WindowRun.Program, "--frames", "5") is not { } run) return;
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("Another copy of Tumble Crate is running on the data folder", run.Output);
+        }
     }
 }

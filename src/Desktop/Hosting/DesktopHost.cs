@@ -54,6 +54,7 @@ internal sealed class DesktopHost
             throw new HostSetupException(e.Message, e);
         }
         CheckScreenshotPaths();
+        using var instance = TakeDataFolder(dataFolder);
         var preferences = new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"));
 
         // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
@@ -125,6 +126,14 @@ internal sealed class DesktopHost
         FileNotFoundException f => $"{f.Message} {f.FileName}",
         InvalidDataException or DirectoryNotFoundException => e.Message,
         _ => null,
+    };
+
+    // Two copies on one folder would both spend the same coins; a folder that cannot be used is said so in the game.
+    private FolderLock? TakeDataFolder(string folder) => FolderLock.TryTake(folder, out var held) switch
+    {
+        FolderLock.Outcome.HeldElsewhere => throw new HostSetupException(
+            $"Another copy of Tumble Crate is running on the data folder {folder}; close it first, or give this one its own --data-dir."),
+        _ => held,
     };
 
     // A picture that cannot be saved is known before the window opens, not after the run it was to show.

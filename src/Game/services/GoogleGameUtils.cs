@@ -81,6 +81,8 @@ public static partial class GoogleGameUtils
             return;
         }
         Log?.LogInformation("Login successful!");
+        // Marked before "useGameplay" is saved: a kill in between must not leave a signed-in player whose score never posts.
+        if (requestLoadScore) PendingScorePost.Mark(upscore);
         if (Global.m_store.GetInt("useGameplay", 0) == 0)
         {
             Global.m_store.SetInt("useGameplay", 1);
@@ -99,6 +101,11 @@ public static partial class GoogleGameUtils
             DoPostScore(upscore);
             return;
         }
+        if (PendingScorePost.Score is { } pending)
+        {
+            DoPostScore(pending);
+            return;
+        }
         if (requestRank)
         {
             requestRank = false;
@@ -106,22 +113,35 @@ public static partial class GoogleGameUtils
         }
     }
 
-    /// <summary>Reports <paramref name="score"/> to the game's leaderboard; a post that fails leaves <see cref="requestRank"/> set.</summary>
+    /// <summary>
+    /// Reports <paramref name="score"/> to the game's leaderboard, marked as pending until it lands; a post that fails
+    /// stays marked for the next sign-in and leaves <see cref="requestRank"/> set.
+    /// </summary>
     public static void DoPostScore(int score)
     {
+        PendingScorePost.Mark(score);
         if (Platform is not { } platform)
         {
             Log?.LogWarning("The game services are not started: the score {Score} was not posted.", score);
             return;
         }
-        platform.ReportScore(score, GPGSIds.leaderboard_tumble_crate_rank, OnScorePosted);
+        platform.ReportScore(score, GPGSIds.leaderboard_tumble_crate_rank, success => OnScorePosted(score, success));
     }
 
-    private static void OnScorePosted(bool success)
+    private static void OnScorePosted(int score, bool success)
     {
+        if (success) PendingScorePost.Landed(score);
         if (!success || !requestRank) return;
         requestRank = false;
         DoLeaderboardUI();
+    }
+
+    /// <summary>The leaderboard lost its scores (a damaged store started again): the best score goes up again, now or at the next sign-in.</summary>
+    public static void RepostBestScore()
+    {
+        if (Global.MaxScore <= 0) return;
+        if (Authenticated) DoPostScore(Global.MaxScore);
+        else PendingScorePost.Mark(Global.MaxScore);
     }
 
     public static void DoLeaderboardUI() => Platform?.ShowLeaderboardUI(GPGSIds.leaderboard_tumble_crate_rank);

@@ -31,7 +31,11 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         this.engine = engine;
         log = engine.Log;
-        store = new GameServicesStore(databasePath, log, busyTimeoutSeconds);
+        // A new database knows no scores: the best one goes up again at the next sign-in, or with the post under way.
+        store = new GameServicesStore(databasePath, log, busyTimeoutSeconds)
+        {
+            SetAsideDone = () => engine.MainThread.Post(GoogleGameUtils.RepostBestScore),
+        };
         queue = new StorageQueue(engine.MainThread);
     }
 

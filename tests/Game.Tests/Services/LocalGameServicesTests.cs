@@ -303,6 +303,19 @@ public sealed class LocalGameServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_database_set_aside_gets_the_best_score_posted_again()
+    {
+        Global.MaxScore = 300;
+        File.WriteAllBytes(DatabaseFile, "not a database"u8.ToArray());
+        SignIn();
+        Assert.Empty(Load().Scores); // the first work finds the damage and starts a new file
+        Settle();
+
+        Assert.Equal(300, Assert.Single(Load().Scores).Value);
+        Assert.Null(PendingScorePost.Score);
+    }
+
+    [Fact]
     public void A_damaged_database_is_reported_set_aside_and_the_post_goes_to_a_new_one()
     {
         var junk = "this is not a database, only text that was left here"u8.ToArray();
