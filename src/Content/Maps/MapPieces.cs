@@ -77,9 +77,6 @@ public static partial class MapPieces
         return builders;
     }
 
-    /// <summary>Creature templates join the catalogue here, from the creatures' own file.</summary>
-    static partial void AddCreatures(Dictionary<string, Func<GameObject>> builders);
-
     private static GameObject Root(string name, Vector3 box, string tag = "Untagged")
     {
         var root = new GameObject(name) { Tag = tag };
