@@ -31,7 +31,10 @@ public static class PackagedAssets
         using (var s = File.OpenRead(file))
             if (s.Read(head) < 24 || BinaryPrimitives.ReadUInt64BigEndian(head) != 0x89504E470D0A1A0A)
                 throw new InvalidDataException($"{file} is not a PNG picture.");
-        return new Picture(path, file, BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+        var (width, height) = (BinaryPrimitives.ReadInt32BigEndian(head[16..]), BinaryPrimitives.ReadInt32BigEndian(head[20..]));
+        if (width is < 1 or > Picture.MaxSide || height is < 1 or > Picture.MaxSide)
+            throw new InvalidDataException($"{file} is {width} × {height}: a picture must be between 1 and {Picture.MaxSide} pixels on each side.");
+        return new Picture(path, file, width, height);
     }
 
     // Walks the chunk headers only: the length comes from the format and the data chunk's size, so a long

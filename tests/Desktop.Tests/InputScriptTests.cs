@@ -41,7 +41,7 @@ public sealed class InputScriptTests
     [InlineData("0 tap 1 2", 1, "not a frame number")]
     [InlineData("\n\n5 tap 1", 3, "two coordinates")]
     [InlineData("5 down x 2", 1, "two coordinates")]
-    [InlineData("5 key Tab", 1, "key name")]
+    [InlineData("5 key Insert", 1, "key name")]
     [InlineData("5 key 3", 1, "key name")]
     [InlineData("5 jump", 1, "unknown action 'jump'")]
     [InlineData("5", 1, "FRAME ACTION")]

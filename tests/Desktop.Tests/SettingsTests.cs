@@ -81,12 +81,43 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(key, e.Message);
     }
 
-    [Fact]
-    public void A_damaged_settings_file_is_refused_with_its_name()
+    [Theory]
+    [InlineData("{ \"TimeServer\": ", "line 1, position 17")]
+    [InlineData("{\n  \"a\": 1,\n  \"b\": 2 x\n}", "line 3, position 10")]
+    public void A_damaged_settings_file_is_refused_with_its_name_line_and_position(string json, string where)
     {
-        File.WriteAllText(folder.File("appsettings.json"), "{ \"TimeServer\": ");
+        File.WriteAllText(folder.File("appsettings.json"), json);
         var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Load(folder.Path));
         Assert.Contains("appsettings.json", e.Message);
+        Assert.True(e.Message.Contains(where), e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "Logging": { "LogLevel": { "Default": "Loud" } } }""", null, "Logging:LogLevel:Default")]
+    [InlineData("""{ "Logging": { "Console": { "LogLevel": { "TumbleCrate": "7" } } } }""", null, "Logging:Console:LogLevel:TumbleCrate")]
+    [InlineData("{}", "Chatty", "Logging:LogLevel:TumbleCrate")]
+    public void An_unknown_log_level_is_refused_with_its_key(string json, string? fromEnvironment, string key)
+    {
+        File.WriteAllText(folder.File("appsettings.json"), json);
+        Environment.SetEnvironmentVariable("TUMBLECRATE_Logging__LogLevel__TumbleCrate", fromEnvironment);
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Load(folder.Path));
+            Assert.Contains(key, e.Message);
+            Assert.Contains("Warning", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TUMBLECRATE_Logging__LogLevel__TumbleCrate", null);
+        }
+    }
+
+    [Fact]
+    public void Known_log_levels_pass_in_any_case()
+    {
+        File.WriteAllText(folder.File("appsettings.json"), """{ "Logging": { "LogLevel": { "Default": "warning", "X": "None" } } }""");
+        Assert.Equal("warning", DesktopSettings.Load(folder.Path)["Logging:LogLevel:Default"]);
     }
 
     [Theory]

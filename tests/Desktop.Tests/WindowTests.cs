@@ -225,6 +225,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "5" }, 2, "No scene is registered as 'NoSuchScene'")]
     [InlineData(new[] { "--input", "missing-script.txt", "--frames", "5" }, 2, "input script cannot be used")]
     [InlineData(new[] { "--frames", "0" }, 2, "--frames takes a whole number of 1 or more")]
+    [InlineData(new[] { "--screenshot", ".", "--frames", "5" }, 2, "--screenshot names a folder")]
+    [InlineData(new[] { "--screenshot", "/proc/shot.png", "--frames", "5" }, 2, "--screenshot cannot be saved in /proc")]
     public void Bad_requests_fail_with_a_reason_and_a_nonzero_exit_code(string[] args, int exitCode, string reason)
     {
         if (Run(WindowRun.DemoProgram, args) is not { } run) return;

@@ -42,6 +42,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_whose_object_goes_inactive_before_its_first_frame_starts_once_when_it_is_active_again()
+    {
+        var (engine, log) = World();
+        var obj = engine.CreateObject("pooled");
+        var r = obj.AddComponent<Recorder>();
+        r.Log = log; r.Label = "p";
+        obj.SetActive(false); // as a pool parks a fresh instance
+        engine.Tick(1 / 60f);
+        engine.Tick(1 / 60f);
+        Assert.Equal(new[] { "p.disable" }, log);
+
+        obj.SetActive(true);
+        engine.Tick(1 / 60f);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        engine.Tick(1 / 60f);
+        Assert.Equal(new[] { "p.disable", "p.enable", "p.start", "p.update", "p.disable", "p.enable", "p.update" }, log);
+    }
+
+    [Fact]
     public void Inactive_template_child_is_created_at_first_activation_only()
     {
         var (engine, log) = World();

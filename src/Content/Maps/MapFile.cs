@@ -58,6 +58,9 @@ public static class MapFile
         private void Problem(string message, string? block = null, int? row = null, int? at = null) =>
             Problems.Add(new MapProblem(file, at ?? line, block, row, message));
 
+        // What the file says is quoted in a problem only so far: a line of megabytes is not printed back whole.
+        private static string Clip(string text) => text.Length <= 60 ? text : text[..60] + "…";
+
         public void ReadAll(string text)
         {
             var lines = text.Split('\n');
@@ -103,7 +106,7 @@ public static class MapFile
             {
                 case Section.Block: open!.Rows.Add((line, text)); return;
                 case Section.Waves: ReadWave(text); return;
-                default: Problem($"unexpected line \"{text}\""); return;
+                default: Problem($"unexpected line \"{Clip(text)}\""); return;
             }
         }
 
@@ -152,7 +155,7 @@ public static class MapFile
             var list = text[(eq + 1)..].Trim();
             if (key.Length != 1 || key[0] is '=' or '/')
             {
-                Problem($"a legend key is one character, not \"{key}\"", block);
+                Problem($"a legend key is one character, not \"{Clip(key)}\"", block);
                 return;
             }
             var c = key[0];
@@ -166,7 +169,7 @@ public static class MapFile
             foreach (var (name, weight) in ReadWeighted(list, where, "piece", block))
             {
                 if (name != MapPieces.Hole && !MapPieces.Contains(name))
-                    Problem($"{where}: candidate \"{name}\" names no template (known: {MapPieces.Hole}, {string.Join(", ", MapPieces.Names)})", block);
+                    Problem($"{where}: candidate \"{Clip(name)}\" names no template (known: {MapPieces.Hole}, {string.Join(", ", MapPieces.Names)})", block);
                 candidates.Add(new Candidate(name == MapPieces.Hole ? null : name, weight));
             }
             into[c] = candidates.ToArray();
@@ -181,12 +184,16 @@ public static class MapFile
                 var tokens = part.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                 if (tokens.Length != 2 || !int.TryParse(tokens[1], out var weight))
                 {
-                    Problem($"{where}: \"{part.Trim()}\" is not a {what} name and a whole-number weight", block);
+                    Problem($"{where}: \"{Clip(part.Trim())}\" is not a {what} name and a whole-number weight", block);
                     continue;
                 }
-                if (weight < 0) Problem($"{where}: the weight of \"{tokens[0]}\" is negative ({weight})", block);
+                if (weight < 0) Problem($"{where}: the weight of \"{Clip(tokens[0])}\" is negative ({weight})", block);
                 pairs.Add((tokens[0], weight));
             }
+            // The draw adds the weights up in whole numbers; a list that overflows them would draw the wrong candidate.
+            var sum = 0L;
+            foreach (var (_, weight) in pairs) sum += Math.Max(weight, 0);
+            if (sum > int.MaxValue) Problem($"{where}: the weights sum to {sum}, past the largest whole number {int.MaxValue}", block);
             return pairs;
         }
 
@@ -234,11 +241,11 @@ public static class MapFile
                 foreach (var (name, weight) in candidates)
                 {
                     var index = blocks.FindIndex(b => b.Name == name);
-                    if (index < 0) Problem($"wave {k} names no block \"{name}\"", at: at);
+                    if (index < 0) Problem($"wave {k} names no block \"{Clip(name)}\"", at: at);
                     else resolved.Add((index, weight));
                 }
                 if (candidates.Count == 0) Problem($"wave {k} names no block", at: at);
-                var sum = 0;
+                var sum = 0L;
                 foreach (var (_, weight) in candidates) sum += Math.Max(weight, 0);
                 if (candidates.Count > 0 && sum < 99) Problem($"wave {k}: the weights sum to {sum} and cannot reach 99", at: at);
                 designed.Add(new WaveDesign(at, resolved));

@@ -18,7 +18,7 @@ public static partial class GameContent
         Image(card, "coin", Coin, new Vector2(0, 52), new Vector2(128, 128));
         view.m_reawrdTxt = Text(card, "amount", "X0", 56, new Vector2(0, -60), new Vector2(300, 70), Ink);
         WideButton(card, "btnok", "green", null, "OK", new Vector2(0, -146), new Vector2(220, 84))
-            .Bind(view, nameof(BattleView.keyDisReward));
+            .Bind(view, nameof(BattleView.keyDisReward)).AsDefault();
     }
 
     private static void BuildRatePrompt(GameObject root, BattleView view)
@@ -46,9 +46,9 @@ public static partial class GameContent
         var picture = Image(root, "teachPane", null, new Vector2(0, 60), new Vector2(480, 327), takesPointer: true);
         picture.PreserveAspect = true;
         var pane = picture.GameObject;
-        pane.AddComponent<UiButton>().Bind(view, nameof(BattleView.keyteach));
-        Label(pane, "hint", "Hold the left or right half\nof the screen to steer", 24, new Vector2(0, 212), new Vector2(380, 80));
-        Label(pane, "tap", "Tap to start!", 32, new Vector2(0, -212), new Vector2(300, 62));
+        pane.AddComponent<UiButton>().Bind(view, nameof(BattleView.keyteach)).IsDefault = true;
+        Label(pane, "hint", "Hold the left or right half of the screen,\nthe arrow keys or the stick to steer", 22, new Vector2(0, 212), new Vector2(440, 80));
+        Label(pane, "tap", "Tap, Enter or (A) to start!", 30, new Vector2(0, -212), new Vector2(420, 62));
         Image(pane, "anywhere", null, new Vector2(0, -60), new Vector2(Screen.LogicalWidth, Screen.LogicalHeight), takesPointer: true)
             .Color = Vector4.Zero;
         pane.AddComponent<Backdrop>().Layer = dim;
@@ -69,7 +69,7 @@ public static partial class GameContent
         Card(dialog, Vector2.Zero, new Vector2(420, 330));
         Text(dialog, "title", "LEAVE THE GAME?", 34, new Vector2(0, 100), new Vector2(380, 50), Ink);
         WideButton(dialog, "btnstay", "green", "icon_resume", "KEEP PLAYING", new Vector2(0, 0), new Vector2(320, 90))
-            .Bind(view, nameof(BattleView.keyDisExitView));
+            .Bind(view, nameof(BattleView.keyDisExitView)).AsDefault();
         WideButton(dialog, "btnquit", "grey", "icon_close", "QUIT", new Vector2(0, -102), new Vector2(320, 90))
             .Bind(view, nameof(BattleView.keyQuit));
     }

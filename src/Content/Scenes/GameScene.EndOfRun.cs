@@ -11,11 +11,11 @@ public static partial class GameContent
     {
         var offer = Child(view.m_gameView, "Panel");
         Child(offer, "btngold").Bind(view, nameof(BattleView.keyRelife), true);
-        BindChild(offer, "btnads", view, nameof(BattleView.keyAdsRelife));
+        BindChild(offer, "btnads", view, nameof(BattleView.keyAdsRelife)).AsDefault();
         BindChild(offer, "btnclose", view, nameof(BattleView.keyExitRelife));
 
         var results = view.m_faildPanel;
-        BindChild(results, "Button", view, nameof(BattleView.keyRetry));
+        BindChild(results, "Button", view, nameof(BattleView.keyRetry)).AsDefault();
         BindChild(results, "Btnrate", view, nameof(BattleView.keyRate));
         BindChild(results, "btnrate2", view, nameof(BattleView.keyRate));
         BindChild(results, "btnshop", view, nameof(BattleView.keyshopInFaild));
@@ -25,6 +25,6 @@ public static partial class GameContent
 
         var prompt = Child(view.m_rateView, "Image");
         BindChild(prompt, "btnrate", view, nameof(BattleView.keyRate));
-        BindChild(prompt, "btnclose", view, nameof(BattleView.keyDisRate));
+        BindChild(prompt, "btnclose", view, nameof(BattleView.keyDisRate)).AsDefault();
     }
 }

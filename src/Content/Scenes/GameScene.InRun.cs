@@ -17,7 +17,7 @@ public static partial class GameContent
         steering.AddComponent<touchPanel>();
         var score = Caption(game, "score", "0", 72, new Vector2(0, 392), new Vector2(320, 96));
         view.m_scoreText = score;
-        IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause));
+        IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause)).WithShortcut(Key.P);
         BuildReviveOffer(game, view);
         BuildPausePanel(game, view);
     }
@@ -56,7 +56,7 @@ public static partial class GameContent
         Card(pause, Vector2.Zero, new Vector2(420, 470));
         Text(pause, "title", "PAUSED", 46, new Vector2(0, 160), new Vector2(380, 60), Ink);
         WideButton(pause, "btnresume", "green", "icon_resume", "RESUME", new Vector2(0, 50), new Vector2(300, 96))
-            .Bind(view, nameof(BattleView.keyResume));
+            .Bind(view, nameof(BattleView.keyResume)).AsDefault().WithShortcut(Key.P);
         WideButton(pause, "btnhome", "orange", "icon_home", "MENU", new Vector2(0, -62), new Vector2(300, 96))
             .Bind(view, nameof(BattleView.keyBackInGame));
         IconButton(pause, "btnshare", "icon_share", new Vector2(0, -168), 72);

@@ -18,7 +18,7 @@ public static partial class GameContent
         Caption(menu, "hint", "Hold left or right to steer", 24, new Vector2(0, 152), new Vector2(440, 34));
         // Below the cube's start, which stands at about y = -125 on screen.
         Button(menu, "btnstart", "UITexture/btn_play", new Vector2(0, -262), new Vector2(260, 115))
-            .Bind(view, nameof(BattleView.keyStart));
+            .Bind(view, nameof(BattleView.keyStart)).AsDefault();
         IconButton(menu, "btnset", "icon_settings", new Vector2(-195, -382), 88, "Settings");
         IconButton(menu, "btnshare", "icon_share", new Vector2(-65, -382), 88, "Challenge");
         IconButton(menu, "btnshop", "icon_shop", new Vector2(65, -382), 88, "Shop")

@@ -12,7 +12,7 @@ public static partial class GameContent
         var settings = view.m_setView;
         BindChild(Child(settings, "sound"), "Button", view, nameof(BattleView.keyBtnSetViewSound));
         BindChild(Child(settings, "music"), "Button", view, nameof(BattleView.keyBtnSetViewMusic));
-        BindChild(settings, "btnback", view, nameof(BattleView.keyBtnSetViewExit));
+        BindChild(settings, "btnback", view, nameof(BattleView.keyBtnSetViewExit)).AsDefault();
         BindChild(settings, "tnf", view, nameof(BattleView.keyBtnSetViewShare));
         BindChild(settings, "btnads", view, nameof(BattleView.keyBtnSetViewAds));
 
@@ -33,5 +33,5 @@ public static partial class GameContent
     private static GameObject Child(GameObject parent, string name) =>
         parent.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"'{parent.Name}' has no child '{name}'.");
 
-    private static void BindChild(GameObject parent, string name, BattleView view, string handler) => Child(parent, name).Bind(view, handler);
+    private static GameObject BindChild(GameObject parent, string name, BattleView view, string handler) => Child(parent, name).Bind(view, handler);
 }

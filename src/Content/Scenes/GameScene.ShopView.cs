@@ -38,9 +38,9 @@ public static partial class GameContent
 
         view.m_buyBtn = buy.Bind(view, nameof(ShopView.keyBuy)).GetComponent<UiButton>()!;
         view.m_selectedBtn = Child(shop, "btnselected").Bind(view, nameof(ShopView.keySelected)).GetComponent<UiButton>()!;
-        view.m_playBtn = Child(shop, "btnplay").Bind(view, nameof(ShopView.keyPlay)).GetComponent<UiButton>()!;
-        Child(shop, "btnright").Bind(view, nameof(ShopView.keyLeft));
-        Child(shop, "btnleft").Bind(view, nameof(ShopView.keyRight));
+        view.m_playBtn = Child(shop, "btnplay").Bind(view, nameof(ShopView.keyPlay)).AsDefault().GetComponent<UiButton>()!;
+        Child(shop, "btnright").Bind(view, nameof(ShopView.keyLeft)).WithShortcut(Key.PageDown);
+        Child(shop, "btnleft").Bind(view, nameof(ShopView.keyRight)).WithShortcut(Key.PageUp);
         Child(shop, "btnvedio").Bind(view, nameof(ShopView.keyVedio));
         Child(shop, "btnexit").Bind(view, nameof(ShopView.keyExit));
     }

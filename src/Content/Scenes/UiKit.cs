@@ -111,6 +111,20 @@ internal static partial class UiKit
         return button;
     }
 
+    /// <summary>Makes the button its panel's default: the keyboard's focus lands on it when the panel opens.</summary>
+    public static GameObject AsDefault(this GameObject button)
+    {
+        button.GetComponent<UiButton>()!.IsDefault = true;
+        return button;
+    }
+
+    /// <summary>A key that presses the button wherever the keyboard's focus is.</summary>
+    public static GameObject WithShortcut(this GameObject button, Key key)
+    {
+        button.GetComponent<UiButton>()!.Shortcut = key;
+        return button;
+    }
+
     /// <summary>Binds a button's click to a handler of the view, by name.</summary>
     public static GameObject Bind(this GameObject button, Component target, string handler, object? argument = null)
     {

@@ -36,22 +36,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsReady { get; }
 
-    /// <summary>Frees a clip's decoded samples when the world unloads it, or unloads what nothing plays.</summary>
-    public void Follow(ResourceRegistry resources)
-    {
-        resources.Unloading += OnUnloading;
-        resources.UnloadingUnused += UnloadSilentClips;
-    }
+    /// <summary>
+    /// Frees a clip's decoded samples when the world unloads it. Clips are otherwise kept once decoded (the game's
+    /// audio manager says when one goes): decoding again when it next plays would stall that frame.
+    /// </summary>
+    public void Follow(ResourceRegistry resources) => resources.Unloading += OnUnloading;
 
     private void OnUnloading(object asset)
     {
         if (asset is AudioClip clip) UnloadClip(clip.Path);
-    }
-
-    private void UnloadSilentClips()
-    {
-        foreach (var (path, sounds) in clips.ToArray())
-            if (sounds is null || Array.TrueForAll(sounds.Owners, o => o == 0)) UnloadClip(path);
     }
 
     /// <summary>Stops the clip's voices and frees its samples; the next start decodes it again.</summary>

@@ -52,6 +52,7 @@ internal sealed class DesktopHost
         {
             throw new HostSetupException(e.Message, e);
         }
+        CheckScreenshotPaths();
         var preferences = new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"));
 
         // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
@@ -71,15 +72,15 @@ internal sealed class DesktopHost
             });
             audio.Follow(engine.Resources);
             Global.m_store = preferences;
-            using var fonts = new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
-                Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf"));
+            using var fonts = Packaged(() => new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
+                Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf")));
             engine.Ui.Fonts = fonts;
             using var renderer = new FrameRenderer(engine, fonts, log);
             engine.Present = renderer.Draw;
             engine.Application.ScreenReader = renderer.Read;
 
             var servicesIdle = DesktopServices.Attach(engine);
-            registerContent(engine);
+            Packaged(() => registerContent(engine));
             StartFirstScene(engine);
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
             Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog);
@@ -92,6 +93,47 @@ internal sealed class DesktopHost
             CloseWindow();
             Console.CancelKeyPress -= OnCancel;
         }
+    }
+
+    /// <summary>Runs a step that reads packaged files; a file that cannot be used stops the start with one line naming it.</summary>
+    private static T Packaged<T>(Func<T> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (Exception e) when (PackagedFileProblem(e) is { } problem)
+        {
+            throw new HostSetupException(problem, e);
+        }
+    }
+
+    private static void Packaged(Action step) => Packaged(() =>
+    {
+        step();
+        return 0;
+    });
+
+    internal static string? PackagedFileProblem(Exception e) => e switch
+    {
+        MapFileException { Problems: [var first, ..] } m => m.Problems.Count == 1 ? first.ToString()
+            : $"{first} (and {m.Problems.Count - 1} more; --check-content lists them all)",
+        FileNotFoundException f => $"{f.Message} {f.FileName}",
+        InvalidDataException or DirectoryNotFoundException => e.Message,
+        _ => null,
+    };
+
+    // A picture that cannot be saved is known before the window opens, not after the run it was to show.
+    private void CheckScreenshotPaths()
+    {
+        if (options.Screenshot is { } file)
+        {
+            var full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) throw new HostSetupException($"--screenshot names a folder ({full}); give it a file name such as {Path.Combine(full, "last.png")}.");
+            if (DurableFile.ProblemWithFolder(Path.GetDirectoryName(full)!) is { } why) throw new HostSetupException($"--screenshot cannot be saved in {Path.GetDirectoryName(full)}: {why}");
+        }
+        if (options.ScreenshotFolder is { } folder && DurableFile.ProblemWithFolder(Path.GetFullPath(folder)) is { } reason)
+            throw new HostSetupException($"--screenshot-every cannot save into {Path.GetFullPath(folder)}: {reason}");
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -235,9 +277,17 @@ internal sealed class DesktopHost
         screenshotsDue.Clear();
     }
 
+    // A picture that cannot be written costs that picture only: the run and the save on quit go on.
     private void Save(FrameRenderer renderer, string path)
     {
-        renderer.Save(path);
-        log.LogInformation("Saved the frame to {Path}", path);
+        try
+        {
+            renderer.Save(path);
+            log.LogInformation("Saved the frame to {Path}", path);
+        }
+        catch (Exception e) when (DurableFile.IsStorageFailure(e))
+        {
+            log.LogError("The frame could not be saved to {Path}: {Reason}", path, e.Message);
+        }
     }
 }

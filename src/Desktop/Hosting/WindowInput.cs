@@ -27,15 +27,24 @@ internal sealed class WindowInput
         [KeyboardKey.Space] = Key.Space,
         [KeyboardKey.Enter] = Key.Enter,
         [KeyboardKey.KpEnter] = Key.Enter,
+        [KeyboardKey.F11] = Key.F11,
+        [KeyboardKey.Tab] = Key.Tab,
+        [KeyboardKey.LeftShift] = Key.Shift,
+        [KeyboardKey.RightShift] = Key.Shift,
+        [KeyboardKey.P] = Key.P,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
     };
 
     private readonly List<KeyboardKey> held = new();
+    private readonly GamepadInput gamepad = new();
     private bool pressing;
     private Vector2 last;
 
     public void Poll(InputState input, Letterbox layout)
     {
         PollKeys(input);
+        gamepad.Poll(input);
         PollPointer(input, layout);
     }
 
@@ -52,8 +61,10 @@ internal sealed class WindowInput
         for (var i = held.Count - 1; i >= 0; i--)
         {
             if (IsKeyDown(held[i])) continue;
-            input.ReportKey(Keys[held[i]], false);
+            var key = Keys[held[i]];
             held.RemoveAt(i);
+            // Both Shift keys and both Enter keys are one key to the game: it goes up when neither is held.
+            if (!held.Exists(k => Keys[k] == key)) input.ReportKey(key, false);
         }
     }
 

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine.Storage;
 
 namespace TumbleCrate.Desktop.Launch;
@@ -12,19 +14,51 @@ public static class DesktopSettings
     public const string EnvironmentPrefix = "TUMBLECRATE_";
     public const string FileName = "appsettings.json";
 
-    /// <exception cref="InvalidDataException">The settings file is not valid JSON.</exception>
+    /// <exception cref="InvalidDataException">The settings file is not valid JSON, or a log level is unknown.</exception>
     public static IConfigurationRoot Load(string folder)
     {
+        var file = Path.Combine(Path.GetFullPath(folder), FileName);
         var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(Path.GetFullPath(folder), FileName), optional: true, reloadOnChange: false)
+            .AddJsonFile(file, optional: true, reloadOnChange: false)
             .AddEnvironmentVariables(EnvironmentPrefix);
+        IConfigurationRoot configuration;
         try
         {
-            return builder.Build();
+            configuration = builder.Build();
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"{Path.Combine(folder, FileName)} could not be read: {e.InnerException?.Message ?? e.Message}", e);
+            throw new InvalidDataException($"{file} could not be read: {JsonReason(e)}", e);
+        }
+        CheckLogLevels(configuration.GetSection("Logging"));
+        return configuration;
+    }
+
+    // The JSON reader counts lines and positions from 0; people count from 1.
+    private static string JsonReason(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is not JsonException json) continue;
+            var reason = json.Message;
+            var cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (cut > 0) reason = reason[..cut];
+            return json.LineNumber is { } line
+                ? $"line {line + 1}, position {json.BytePositionInLine.GetValueOrDefault() + 1}: {reason}"
+                : reason;
+        }
+        return e.InnerException?.Message ?? e.Message;
+    }
+
+    // Logging reads its levels only when the first logger is made; a wrong one would stop the program there.
+    private static void CheckLogLevels(IConfigurationSection logging)
+    {
+        foreach (var setting in logging.AsEnumerable())
+        {
+            if (setting.Value is null || !setting.Key.Contains(":LogLevel:", StringComparison.OrdinalIgnoreCase)) continue;
+            if (!Enum.TryParse<LogLevel>(setting.Value, ignoreCase: true, out var level) || !Enum.IsDefined(level))
+                throw new InvalidDataException(
+                    $"The setting {setting.Key} is '{setting.Value}': expected one of {string.Join(", ", Enum.GetNames<LogLevel>())}.");
         }
     }
 

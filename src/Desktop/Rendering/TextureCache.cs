@@ -6,19 +6,21 @@ namespace TumbleCrate.Desktop.Rendering;
 
 /// <summary>
 /// Pictures on the GPU by resource path, loaded on first use with mipmaps and trilinear filtering so they stay
-/// smooth at any size. A path that is not a registered picture is reported once and drawn as plain colour.
+/// smooth at any size, and kept while any live object or loaded template refers to them. A path that is not a
+/// registered picture is reported once and drawn as plain colour.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly ResourceRegistry resources;
     private readonly ILogger log;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly List<string> dropped = new();
 
     public TextureCache(ResourceRegistry resources, ILogger log)
     {
         this.resources = resources;
         this.log = log;
-        resources.UnloadingUnused += Clear;
+        resources.UnloadingUnused += KeepOnly;
         resources.Unloading += Unload;
     }
 
@@ -56,6 +58,16 @@ internal sealed class TextureCache : IDisposable
         if (texture is { } t) Raylib.UnloadTexture(t);
     }
 
+    /// <summary>Frees the pictures nothing may draw any more; the rest stay loaded (loading one again is a visible stall).</summary>
+    private void KeepOnly(IReadOnlySet<string> inUse)
+    {
+        dropped.Clear();
+        foreach (var path in textures.Keys)
+            if (!inUse.Contains(path)) dropped.Add(path);
+        foreach (var path in dropped)
+            if (textures.Remove(path, out var texture) && texture is { } t) Raylib.UnloadTexture(t);
+    }
+
     private void Clear()
     {
         foreach (var texture in textures.Values)
@@ -65,7 +77,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        resources.UnloadingUnused -= Clear;
+        resources.UnloadingUnused -= KeepOnly;
         resources.Unloading -= Unload;
         Clear();
     }

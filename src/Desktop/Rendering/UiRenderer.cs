@@ -40,7 +40,21 @@ internal sealed class UiRenderer
             var canvas = canvases[i];
             if (canvas.GameObject.ActiveInHierarchy) Draw(canvas.Transform);
         }
+        if (engine.Ui.Focus is { Visible: true, Current: { } focused } && focused.GameObject.GetComponent<RectTransform>() is { } rect)
+            DrawFocusRing(Flip(rect.ScreenRect));
         EndMode2D();
+    }
+
+    private static readonly Color RingEdge = new(40, 30, 10, 220), RingLight = new(255, 214, 64, 255);
+
+    /// <summary>The keyboard's focus: a bright rounded ring with a dark edge, a little outside the button.</summary>
+    private static void DrawFocusRing(Rectangle r)
+    {
+        const float Gap = 7;
+        var ring = new Rectangle(r.X - Gap, r.Y - Gap, r.Width + 2 * Gap, r.Height + 2 * Gap);
+        var roundness = MathF.Min(1f, 36f / MathF.Min(ring.Width, ring.Height));
+        DrawRectangleRoundedLinesEx(ring, roundness, CornerSegments, 8, RingEdge);
+        DrawRectangleRoundedLinesEx(ring, roundness, CornerSegments, 4.5f, RingLight);
     }
 
     private void Draw(Transform t)

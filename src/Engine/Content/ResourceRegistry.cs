@@ -1,3 +1,6 @@
+using TumbleCrate.Engine.Rendering;
+using TumbleCrate.Engine.UI;
+
 namespace TumbleCrate.Engine.Content;
 
 /// <summary>
@@ -9,10 +12,17 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object>> factories = new(StringComparer.Ordinal);
 
-    internal ResourceRegistry() { }
+    private readonly Action<ISet<string>> collectPicturesInUse;
+    private readonly HashSet<string> picturesInUse = new(StringComparer.Ordinal);
 
-    /// <summary>Raised by <see cref="UnloadUnused"/>: hosts drop cached pictures and sounds nothing uses.</summary>
-    public event Action? UnloadingUnused;
+    /// <param name="collectPicturesInUse">Adds the picture paths the world's objects refer to.</param>
+    internal ResourceRegistry(Action<ISet<string>> collectPicturesInUse) => this.collectPicturesInUse = collectPicturesInUse;
+
+    /// <summary>
+    /// Raised by <see cref="UnloadUnused"/> with the picture paths that something may still draw: a live object
+    /// (active or not, not being destroyed) or a loaded template. Hosts drop the pictures outside it.
+    /// </summary>
+    public event Action<IReadOnlySet<string>>? UnloadingUnused;
 
     /// <summary>Raised by <see cref="Unload"/> with the asset: hosts free what they decoded for it (samples, pixels).</summary>
     public event Action<object>? Unloading;
@@ -40,7 +50,33 @@ public sealed class ResourceRegistry
 
     public IEnumerable<string> Paths => loaded.Keys.Union(factories.Keys);
 
-    public void UnloadUnused() => UnloadingUnused?.Invoke();
+    public void UnloadUnused()
+    {
+        if (UnloadingUnused is null) return;
+        picturesInUse.Clear();
+        collectPicturesInUse(picturesInUse);
+        foreach (var asset in loaded.Values)
+            if (asset is GameObject { IsTemplate: true } template) AddPictures(template.Transform, picturesInUse);
+        UnloadingUnused(picturesInUse);
+    }
+
+    private static void AddPictures(Transform t, ISet<string> into)
+    {
+        foreach (var c in t.GameObject.Components) AddPicture(c, into);
+        foreach (var child in t.Children) AddPictures(child, into);
+    }
+
+    /// <summary>The picture a component draws, if it draws one.</summary>
+    internal static void AddPicture(Component c, ISet<string> into)
+    {
+        var path = c switch
+        {
+            MeshRenderer m => m.Texture,
+            UiImage i => i.Sprite,
+            _ => null,
+        };
+        if (path is not null) into.Add(path);
+    }
 
     /// <summary>
     /// Frees the host's data for one asset. The asset stays registered: a later <see cref="Load{T}"/> returns it

@@ -23,6 +23,7 @@ public abstract class Component
     [NonSerialized] internal GameObject? owner;
     [NonSerialized] internal bool created;
     [NonSerialized] internal bool started;
+    [NonSerialized] internal bool queuedToStart;
     [NonSerialized] internal bool enabledNow;
     [NonSerialized] internal bool destroyMarked;
     [NonSerialized] internal bool removed;

@@ -50,7 +50,7 @@ public sealed class GameEngine
         Ui = new UiEvents(this);
         Audio = options.Audio ?? new HeadlessAudioBackend();
         Preferences = options.Preferences ?? new MemoryPreferenceStore();
-        Resources = new ResourceRegistry();
+        Resources = new ResourceRegistry(into => Lifecycle.CollectPictures(into));
         Scenes = new SceneRegistry();
         Application = new ApplicationInfo(options.Platform, options.IsEditor, options.ScreenWidth, options.ScreenHeight);
         GameClock = CreateClock("game");

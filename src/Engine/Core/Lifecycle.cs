@@ -1,3 +1,7 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using TumbleCrate.Engine.Content;
+
 namespace TumbleCrate.Engine;
 
 /// <summary>
@@ -7,7 +11,11 @@ namespace TumbleCrate.Engine;
 internal sealed class Lifecycle
 {
     private readonly GameEngine engine;
+    private static readonly ConcurrentDictionary<Type, bool> HasUpdate = new();
+
     private readonly List<Component> ordered = new();
+    // The components whose type has a per-frame step, in creation order: most (renderers, colliders, UI) have none.
+    private readonly List<Component> updating = new();
     private readonly List<Component> startQueue = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
@@ -34,13 +42,21 @@ internal sealed class Lifecycle
     {
         obj.Engine = engine;
         LiveObjectCount++;
-        foreach (var c in obj.components) ordered.Add(c);
+        foreach (var c in obj.components) Track(c);
         foreach (var child in obj.Transform.children) Bind(child.GameObject);
+    }
+
+    private void Track(Component c)
+    {
+        ordered.Add(c);
+        if (HasUpdate.GetOrAdd(c.GetType(), static t =>
+                t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component)))
+            updating.Add(c);
     }
 
     public void Attach(Component component)
     {
-        ordered.Add(component);
+        Track(component);
         if (component.owner!.activeInHierarchy) Activate(component);
     }
 
@@ -88,10 +104,11 @@ internal sealed class Lifecycle
         {
             c.created = true;
             c.OnCreate();
-            startQueue.Add(c);
+            QueueStart(c);
             // The creation hook may have deactivated its own object.
             if (!c.owner!.activeInHierarchy || c.destroyMarked) return;
         }
+        else if (!c.started) QueueStart(c);
         if (c.enabledNow) return;
         c.enabledNow = true;
         c.OnEnable();
@@ -104,26 +121,36 @@ internal sealed class Lifecycle
         c.OnDisable();
     }
 
-    /// <summary>Runs due start hooks; components created by those hooks start in the same pass.</summary>
+    private void QueueStart(Component c)
+    {
+        if (c.queuedToStart) return;
+        c.queuedToStart = true;
+        startQueue.Add(c);
+    }
+
+    /// <summary>
+    /// Runs due start hooks; components created by those hooks start in the same pass. A component whose object went
+    /// inactive before its start leaves the queue and comes back when its object is active again.
+    /// </summary>
     public void RunStarts()
     {
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (c.destroyMarked || c.started) { startQueue.RemoveAt(i--); continue; }
-            if (!c.owner!.activeInHierarchy) continue;
+            c.queuedToStart = false;
+            if (c.destroyMarked || c.started || !c.owner!.activeInHierarchy) continue;
             c.started = true;
-            startQueue.RemoveAt(i--);
             c.OnStart();
         }
+        startQueue.Clear();
     }
 
     public void RunUpdates()
     {
-        var count = ordered.Count;
+        var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = ordered[i];
+            var c = updating[i];
             if (c.started && c.enabledNow && !c.destroyMarked) c.OnUpdate();
         }
     }
@@ -136,6 +163,20 @@ internal sealed class Lifecycle
             var c = ordered[i];
             if (c.enabledNow && !c.destroyMarked) action(c);
         }
+    }
+
+    /// <summary>The pictures of every live component whose object is not on its way out.</summary>
+    public void CollectPictures(ISet<string> into)
+    {
+        foreach (var c in ordered)
+            if (!c.destroyMarked && c.owner is { } owner && !Leaving(owner)) ResourceRegistry.AddPicture(c, into);
+    }
+
+    private static bool Leaving(GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.destroyMarked || t.GameObject.destroyed) return true;
+        return false;
     }
 
     public void MarkDestroy(GameObject obj)
@@ -180,6 +221,7 @@ internal sealed class Lifecycle
         if (orderedDirty)
         {
             ordered.RemoveAll(static c => c.removed);
+            updating.RemoveAll(static c => c.removed);
             orderedDirty = false;
         }
     }

@@ -13,6 +13,10 @@ public sealed class UiButton : Component, IPointerClickHandler, IPointerDownHand
     public string? Handler;
     public object? Argument;
     public bool Interactable = true;
+    /// <summary>The button its panel focuses when it opens (see <see cref="UiFocus"/>).</summary>
+    public bool IsDefault;
+    /// <summary>A key that presses the button whenever it can be reached, wherever the focus is.</summary>
+    public Key? Shortcut;
     /// <summary>Scale while pressed, for feedback.</summary>
     public float PressedScale = 0.94f;
 

@@ -15,7 +15,14 @@ public sealed class UiEvents
     private GameObject? downObject, dragObject, clickObject;
     private Vector2 lastPosition;
 
-    internal UiEvents(GameEngine engine) => this.engine = engine;
+    internal UiEvents(GameEngine engine)
+    {
+        this.engine = engine;
+        Focus = new UiFocus(engine);
+    }
+
+    /// <summary>The keyboard's and gamepad's way through the buttons.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Text measurement; the host replaces it with the real font's.</summary>
     public IFontMetrics Fonts { get; set; } = new FixedFontMetrics();
@@ -34,17 +41,19 @@ public sealed class UiEvents
     internal void ProcessPointer()
     {
         var input = engine.Input;
+        var pressed = false;
         for (var i = 0; i < input.PointerEvents.Count; i++)
         {
             var e = input.PointerEvents[i];
             switch (e.Kind)
             {
-                case PointerKind.Down: Down(e.Position); break;
+                case PointerKind.Down: Down(e.Position); pressed = true; break;
                 case PointerKind.Move: Move(e.Position); break;
                 case PointerKind.Up: Up(e.Position); break;
             }
         }
         input.PointerEvents.Clear();
+        Focus.Step(pressed);
     }
 
     /// <summary>The topmost active element under <paramref name="p"/> that takes the pointer, or null.</summary>

@@ -7,7 +7,7 @@ using TumbleCrate.Engine.UI;
 /// it queues forward. On a keyboard, the left and right arrows (or A and D) act as a finger held on that half
 /// of the screen: the panel takes them only where a finger at that half would reach it.
 /// </summary>
-public class touchPanel : Component, IPointerDownHandler, IPointerUpHandler
+public class touchPanel : Component, IPointerDownHandler, IPointerUpHandler, IKeySteering
 {
     // The side the keyboard's finger is down on, if any.
     [NonSerialized] private rotate.moveDir? m_keyFinger;

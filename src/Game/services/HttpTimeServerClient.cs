@@ -43,7 +43,9 @@ public sealed class HttpTimeServerClient : ITimeServerClient
         }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || !IsWebAddress(uri))
         {
-            log.LogWarning("The time server address '{Address}' is not an http or https address; the day is not checked.", text);
+            // Only the scheme of an address that is refused is shown: the rest may carry keys in its query.
+            log.LogWarning("The time server address (TimeServer:BaseUrl) is not an http or https address{Scheme}; the day is not checked.",
+                uri is null ? "" : $" but {uri.Scheme}:");
             return null;
         }
         return new HttpTimeServerClient(uri, GameSettings.TimeServerTimeout, mainThread, log);
@@ -85,6 +87,11 @@ public sealed class HttpTimeServerClient : ITimeServerClient
         catch (IOException e)
         {
             Warn("The time server's reply broke off ({Reason}); the day is unchanged.", e.Message);
+        }
+        // Nobody awaits this request: whatever else goes wrong (a redirect to a scheme it cannot follow) is said here or never.
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or UriFormatException)
+        {
+            Warn("The time server's answer could not be used ({Reason}); the day is unchanged.", e.GetType().Name);
         }
     }
 

@@ -1,36 +1,92 @@
 using System.Text.Json;
+using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 
 namespace TumbleCrate.Standins;
 
-/// <summary>Analytics events kept as JSON lines ({"time", "event", "param"}) appended to one file.</summary>
-internal sealed class AnalyticsLog(string path, ILogger log)
+/// <summary>
+/// Analytics events kept as JSON lines ({"time", "event", "param"}) appended to one file by a writer of its own, so
+/// an event costs the frame no disk work. Past <see cref="MaxBytes"/> the file is set aside as "analytics.1.jsonl"
+/// (replacing the one before) and a new one begun: the log never takes more than twice that.
+/// </summary>
+internal sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
+    public const long MaxBytes = 1 << 20;
 
-    public string Path { get; } = path;
+    /// <summary>Events waiting for the writer; beyond this the oldest are dropped rather than memory growing.</summary>
+    private const int MaxWaiting = 4096;
+
+    private readonly ILogger log;
+    private readonly Channel<Event> waiting = Channel.CreateBounded<Event>(
+        new BoundedChannelOptions(MaxWaiting) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
+    private readonly MemoryStream batch = new();
+    private int unwritten;
+
+    private readonly record struct Event(DateTime Time, string Name, string Param);
+
+    public AnalyticsLog(string path, ILogger log)
+    {
+        Path = path;
+        this.log = log;
+        _ = Task.Run(WriteAsync);
+    }
+
+    public string Path { get; }
+
+    /// <summary>The file set aside when the log grew past <see cref="MaxBytes"/>.</summary>
+    public string OlderPath => System.IO.Path.ChangeExtension(Path, ".1.jsonl");
 
     public void Append(string eventName, string param)
     {
-        var line = new MemoryStream();
-        using (var json = new Utf8JsonWriter(line))
+        Interlocked.Increment(ref unwritten);
+        if (!waiting.Writer.TryWrite(new Event(DateTime.UtcNow, eventName, param))) Interlocked.Decrement(ref unwritten);
+    }
+
+    /// <summary>Waits until every event appended so far is in the file (or dropped); false when the time ran out.</summary>
+    public bool WaitWritten(TimeSpan timeout) => SpinWait.SpinUntil(() => Volatile.Read(ref unwritten) <= 0, timeout);
+
+    private async Task WriteAsync()
+    {
+        var reader = waiting.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            json.WriteStartObject();
-            json.WriteString("time", DateTime.UtcNow);
-            json.WriteString("event", eventName);
-            json.WriteString("param", param);
-            json.WriteEndObject();
+            batch.SetLength(0);
+            var count = 0;
+            var first = "";
+            using (var json = new Utf8JsonWriter(batch))
+            {
+                while (reader.TryRead(out var e))
+                {
+                    if (count++ == 0) first = e.Name;
+                    json.WriteStartObject();
+                    json.WriteString("time", e.Time);
+                    json.WriteString("event", e.Name);
+                    json.WriteString("param", e.Param);
+                    json.WriteEndObject();
+                    json.Flush();
+                    batch.WriteByte((byte)'\n');
+                    json.Reset(batch);
+                }
+            }
+            Write(first, count);
+            Interlocked.Add(ref unwritten, -count);
         }
-        line.WriteByte((byte)'\n');
+    }
+
+    private void Write(string firstEvent, int count)
+    {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            line.WriteTo(file);
+            var file = new FileInfo(Path);
+            if (file.Exists && file.Length + batch.Length > MaxBytes) File.Move(Path, OlderPath, overwrite: true);
+            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            batch.WriteTo(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogWarning("The analytics event {Event} could not be written to {Path}: {Reason}", eventName, Path, e.Message);
+            log.LogWarning("{Count} analytics event(s) from {Event} on could not be written to {Path}: {Reason}", count, firstEvent, Path, e.Message);
         }
     }
 }

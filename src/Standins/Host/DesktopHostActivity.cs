@@ -64,6 +64,9 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
     /// <summary>The file analytics events are appended to.</summary>
     public string AnalyticsPath => analytics.Path;
 
+    /// <summary>Waits until the analytics events sent so far are in their file; false when the time ran out.</summary>
+    public bool WaitAnalyticsWritten(TimeSpan timeout) => analytics.WaitWritten(timeout);
+
     public IHostObject? CurrentActivity => this;
 
     public IHostObject? GetStaticObject(string className, string fieldName) =>

@@ -70,11 +70,22 @@ public sealed class MapFileTests
     [InlineData("no loop", "loop 0", "", "t.map: no loop line")]
     [InlineData("no waves", "waves\na 99\n", "", "t.map: no waves")]
     [InlineData("legend entry inside a grid", ".c.", "c = GOLD_2 99", "t.map:10: block \"a\": a block's legend entries go before its grid")]
+    [InlineData("legend weights past 32 bits", "crate 99", "crate 2147483647, rock 2147483647", "t.map:4: legend 'X': the weights sum to 4294967294, past the largest whole number")]
+    [InlineData("wave weights past 32 bits", "a 99", "a 2147483647, a 1", "t.map:15: wave 0: the weights sum to 2147483648, past the largest whole number")]
     public void A_bad_file_is_refused_with_its_file_block_and_row(string kind, string find, string replace, string expected)
     {
         var problems = Problems(Edit(find, replace));
         Assert.True(problems.Any(p => p.ToString().StartsWith(expected, StringComparison.Ordinal)),
             $"{kind}: expected a problem starting \"{expected}\", got:\n{string.Join('\n', problems)}");
+    }
+
+    [Fact]
+    public void A_huge_bad_line_is_quoted_only_in_part()
+    {
+        var junk = new string('z', 5_000_000);
+        var problem = Assert.Single(Problems(Edit("legend", junk + "\nlegend")));
+        Assert.StartsWith("t.map:2: unexpected line \"zzz", problem.ToString());
+        Assert.InRange(problem.ToString().Length, 60, 120);
     }
 
     [Fact]

@@ -28,8 +28,13 @@ public sealed class DesktopHostTests : IDisposable
     {
         var host = new DesktopHostActivity(game.Engine, AnalyticsFile, opened.Add);
         HostBridge.AttachStandIn(game.Engine, host);
-        return host;
+        return attached = host;
     }
+
+    private DesktopHostActivity? attached;
+
+    /// <summary>The analytics writer works beside the game: wait for what was sent to reach the file.</summary>
+    private void AnalyticsWritten() => Assert.True(attached?.WaitAnalyticsWritten(TimeSpan.FromSeconds(10)) ?? true);
 
     [Theory]
     [InlineData(true)]
@@ -44,6 +49,7 @@ public sealed class DesktopHostTests : IDisposable
         androidMethd.Rate();
         androidMethd.showProgress();
         game.Step();
+        AnalyticsWritten();
 
         Assert.Equal(attached, game.Root("SystemToast") is not null);
         Assert.Equal(attached, game.Root("BusyOverlay") is { ActiveSelf: true });
@@ -58,6 +64,7 @@ public sealed class DesktopHostTests : IDisposable
         androidMethd.onEvent("keyrank", "param,1");
         HostBridge.Detach();
         androidMethd.onEvent("keyRankInFailed", "param,1");
+        AnalyticsWritten();
         Assert.Single(File.ReadAllLines(AnalyticsFile));
     }
 
@@ -132,6 +139,7 @@ public sealed class DesktopHostTests : IDisposable
             ("", ""),
         };
         foreach (var (key, param) in events) androidMethd.onEvent(key, param);
+        AnalyticsWritten();
 
         var lines = File.ReadAllLines(AnalyticsFile);
         Assert.Equal(events.Length, lines.Length);
@@ -146,12 +154,34 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void A_full_analytics_file_is_set_aside_once_so_the_log_stays_within_twice_its_limit()
+    {
+        var host = AttachWatched();
+        var param = new string('x', 1000);
+        var sent = (int)(AnalyticsLog.MaxBytes * 3 / 2 / 1000);
+        for (var i = 0; i < sent; i++)
+        {
+            androidMethd.onEvent("e" + i, param);
+            if (i % 256 == 0) AnalyticsWritten(); // the writer keeps up, as it does in play; nothing is dropped
+        }
+        AnalyticsWritten();
+
+        var older = host.AnalyticsPath.Replace(".jsonl", ".1.jsonl");
+        Assert.InRange(new FileInfo(AnalyticsFile).Length, 1, AnalyticsLog.MaxBytes);
+        Assert.InRange(new FileInfo(older).Length, AnalyticsLog.MaxBytes / 2, AnalyticsLog.MaxBytes);
+        var lines = File.ReadAllLines(older).Concat(File.ReadAllLines(AnalyticsFile)).ToArray();
+        Assert.Equal(sent, lines.Length);
+        Assert.Contains("\"e" + (sent - 1) + "\"", lines[^1]);
+    }
+
+    [Fact]
     public void An_analytics_file_that_cannot_be_written_is_reported_and_the_game_goes_on()
     {
         Directory.CreateDirectory(AnalyticsFile); // a folder where the file should be
         AttachWatched();
         androidMethd.onEvent("keyrank", "param,1");
         game.Step();
+        AnalyticsWritten();
         Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("keyrank") && e.Message.Contains(AnalyticsFile));
     }
 
@@ -220,6 +250,7 @@ public sealed class DesktopHostTests : IDisposable
         if (returnsInt) Assert.Equal(0, host.CallStaticInt(method, args));
         else host.CallStatic(method, args);
         game.Step();
+        AnalyticsWritten();
 
         Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("The host has no class-level method " + method));
         Assert.False(File.Exists(AnalyticsFile));

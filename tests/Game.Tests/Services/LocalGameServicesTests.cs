@@ -291,6 +291,7 @@ public sealed class LocalGameServicesTests : IDisposable
         GoogleGameUtils.requestRank = true;
         GoogleGameUtils.Authenticate();
         androidMethd.onEvent("keyrank", "param,1");
+        Assert.True(host.WaitAnalyticsWritten(TimeSpan.FromSeconds(10)));
         Assert.Single(File.ReadAllLines(folder.File("analytics.jsonl")));
 
         game.StepSeconds(SignInOverlay.SigningSeconds + 0.1f);

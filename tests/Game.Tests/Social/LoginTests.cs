@@ -45,7 +45,8 @@ public sealed class LoginTests : IDisposable
         Assert.False(shareWaits);
         Assert.Equal("Share", w.Text("HeaderText"));
         var id = SocialProfile.LocalId("me", SocialWorld.Player);
-        Assert.Equal(["LoginCallback", $"Logged in with ID: {id}\nGranted Permissions: public_profile,user_friends"], Messages.TakeLast(2));
+        Assert.Equal(["LoginCallback", "Logged in\nGranted Permissions: public_profile,user_friends"], Messages.TakeLast(2));
+        Assert.DoesNotContain(id, string.Join("\n", Messages));
         Assert.Equal(id, SocialNetwork.Client!.CurrentAccessToken!.UserId);
     }
 

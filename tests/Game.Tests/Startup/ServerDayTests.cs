@@ -110,7 +110,16 @@ public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<Sc
         { "oversized, declared", Declared, "longer than 4096 bytes" },
         { "oversized, streamed", Streamed, "longer than 4096 bytes" },
         { "too slow", (_, t) => Task.Delay(TimeSpan.FromSeconds(30), t), "did not answer within" },
+        { "redirect to a file", (c, _) => Redirect(c, "file:///etc/hostname"), "the day is unchanged" },
+        { "redirect to nowhere", (c, _) => Redirect(c, "http://[::1"), "the day is unchanged" },
     };
+
+    private static Task Redirect(HttpContext c, string to)
+    {
+        c.Response.StatusCode = StatusCodes.Status302Found;
+        c.Response.Headers.Location = to;
+        return Task.CompletedTask;
+    }
 
     [Theory]
     [MemberData(nameof(BadAnswers))]
@@ -176,15 +185,15 @@ public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<Sc
 
     [Theory]
     [InlineData("ftp://127.0.0.1/")]
-    [InlineData("file:///tmp/day.txt")]
-    [InlineData("not an address")]
+    [InlineData("file:///tmp/day.txt?key=secret")]
+    [InlineData("not an address?key=secret")]
     public void Without_a_usable_address_nothing_is_sent_and_that_is_logged_once(string address)
     {
         Launch(address);
         h.Step(3);
 
         AssertDayUnchanged();
-        Assert.Single(Warnings);
+        Assert.DoesNotContain("secret", Assert.Single(Warnings));
         Assert.Equal(0, h.Engine.MainThread.Pending);
     }
 

@@ -19,7 +19,8 @@ public static class FBLogin
         log.LogInformation("LoginCallback");
         if (SocialNetwork.IsLoggedIn && SocialNetwork.Client?.CurrentAccessToken is { } token)
         {
-            log.LogInformation("Logged in with ID: {UserId}\nGranted Permissions: {Permissions}", token.UserId, string.Join(",", token.Permissions));
+            // The user id identifies a person: it stays out of the log.
+            log.LogInformation("Logged in\nGranted Permissions: {Permissions}", string.Join(",", token.Permissions));
         }
         else
         {

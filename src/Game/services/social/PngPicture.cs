@@ -8,7 +8,7 @@ using System.IO.Compression;
 /// </summary>
 internal static class PngPicture
 {
-    public const int MaxSide = 4096;
+    public const int MaxSide = TumbleCrate.Engine.Content.Picture.MaxSide;
 
     private const ulong Signature = 0x89504E470D0A1A0A;
     private const uint IHDR = 0x49484452, PLTE = 0x504C5445, IDAT = 0x49444154, IEND = 0x49454E44;
