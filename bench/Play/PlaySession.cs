@@ -32,6 +32,7 @@ internal sealed class PlaySession
             Audio = new SilentAudio(),
             Preferences = Preferences,
         });
+        RunningGame.Register(Engine);
         attachServices?.Invoke(Engine);
         GameContent.Register(Engine);
         Engine.LoadSceneNow(LogoView.GameScene);

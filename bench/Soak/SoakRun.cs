@@ -60,8 +60,13 @@ internal static class SoakRun
         try
         {
             using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Error).AddProvider(counter));
-            DesktopSettings.Apply(DesktopSettings.Load(AppContext.BaseDirectory), dataFolder);
-            var session = new PlaySession(seed, skill, loggers, engine => DesktopServices.Attach(engine), ReturningPlayer);
+            var settings = new GameSettings();
+            DesktopSettings.Apply(DesktopSettings.Load(AppContext.BaseDirectory), dataFolder, settings);
+            var session = new PlaySession(seed, skill, loggers, engine =>
+            {
+                engine.Outside().Settings = settings;
+                DesktopServices.Attach(engine);
+            }, ReturningPlayer);
             var player = new SoakPlayer(session, seed);
             var invariants = new PlayInvariants(counter.Record);
             var heap = new List<Sample>();

@@ -28,6 +28,7 @@ public static partial class GameContent
         RegisterCreatures(engine);
         RegisterSplashScene(engine);
         RegisterGameScene(engine);
+        RegisterRollerScene(engine);
     }
 
     /// <summary>The scene a launch opens with.</summary>
@@ -39,4 +40,5 @@ public static partial class GameContent
     static partial void RegisterCreatures(GameEngine engine);
     static partial void RegisterSplashScene(GameEngine engine);
     static partial void RegisterGameScene(GameEngine engine);
+    static partial void RegisterRollerScene(GameEngine engine);
 }

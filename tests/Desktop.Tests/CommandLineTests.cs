@@ -19,7 +19,8 @@ public sealed class CommandLineTests
     {
         var (exit, o, _) = Parse("--frames", "300", "--screenshot", "out/last.png", "--screenshot-at", "30:a.png", "--screenshot-at", "90:shots/b.png",
             "--screenshot-every", "50", "shots", "--scene", "GameScene", "--seed", "-4", "--windowed", "960x540",
-            "--data-dir", "/tmp/tc", "--fixed-step", "--input", "play.txt", "--frame-log", "frames.txt");
+            "--data-dir", "/tmp/tc", "--fixed-step", "--input", "play.txt", "--frame-log", "frames.txt",
+            "--vsync", "--max-fps", "0", "--run-unfocused");
         Assert.Equal(7, exit);
         Assert.NotNull(o);
         Assert.Equal(300, o.Frames);
@@ -32,6 +33,7 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/tc", o.DataFolder);
         Assert.True(o.FixedStep);
         Assert.Equal("play.txt", o.InputScript);
+        Assert.Equal((true, 0, true), (o.VSync, o.MaxFps, o.RunUnfocused));
         Assert.Equal("frames.txt", o.FrameLog);
     }
 
@@ -54,6 +56,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-at 0:a.png", "not '0:a.png'")]
     [InlineData("--screenshot-at 5:", "not '5:'")]
     [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--max-fps -1", "--max-fps takes a number of frames from 0 (no limit) to 1000, not '-1'")]
+    [InlineData("--max-fps fast", "not 'fast'")]
     [InlineData("--autoplay 0", "--autoplay takes a skill from 1 to 10, not '0'")]
     [InlineData("--autoplay 11", "--autoplay takes a skill from 1 to 10, not '11'")]
     [InlineData("--autoplay well", "not 'well'")]

@@ -4,12 +4,13 @@ using TumbleCrate.Engine.Storage;
 
 namespace TumbleCrate.Desktop.Tests;
 
-/// <summary>Settings live in process-wide state (GameSettings, the environment): these tests run one at a time.</summary>
+/// <summary>Settings are read from the environment, which is process-wide: these tests run one at a time.</summary>
 [Collection(nameof(SettingsTests))]
 [CollectionDefinition(nameof(SettingsTests), DisableParallelization = true)]
 public sealed class SettingsTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly GameSettings settings = new();
 
     public void Dispose()
     {
@@ -28,25 +29,25 @@ public sealed class SettingsTests : IDisposable
             """);
         Environment.SetEnvironmentVariable("TUMBLECRATE_Social__AppId", "from-environment");
 
-        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings);
 
-        Assert.Equal("http://127.0.0.1:5080", GameSettings.TimeServerBaseUrl);
-        Assert.Equal("https://example.org/store", GameSettings.StorePageUrl);
-        Assert.Equal("https://example.org/share.png", GameSettings.SharePictureUrl);
-        Assert.Equal("from-environment", GameSettings.SocialAppId);
-        Assert.Equal("/data", GameSettings.DataFolder);
+        Assert.Equal("http://127.0.0.1:5080", settings.TimeServerBaseUrl);
+        Assert.Equal("https://example.org/store", settings.StorePageUrl);
+        Assert.Equal("https://example.org/share.png", settings.SharePictureUrl);
+        Assert.Equal("from-environment", settings.SocialAppId);
+        Assert.Equal("/data", settings.DataFolder);
     }
 
     [Fact]
     public void Without_a_file_the_environment_still_counts_and_absent_keys_leave_their_settings_alone()
     {
         Environment.SetEnvironmentVariable("TUMBLECRATE_TimeServer__BaseUrl", "http://10.0.0.2:9000");
-        GameSettings.StorePageUrl = "kept";
+        settings.StorePageUrl = "kept";
 
-        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings);
 
-        Assert.Equal("http://10.0.0.2:9000", GameSettings.TimeServerBaseUrl);
-        Assert.Equal("kept", GameSettings.StorePageUrl);
+        Assert.Equal("http://10.0.0.2:9000", settings.TimeServerBaseUrl);
+        Assert.Equal("kept", settings.StorePageUrl);
     }
 
     [Fact]
@@ -59,14 +60,14 @@ public sealed class SettingsTests : IDisposable
               "RewardedVideo": { "Available": false, "FailsToShow": true, "Seconds": 3 } }
             """);
 
-        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data");
+        DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings);
 
-        Assert.Equal(TimeSpan.FromSeconds(2.5), GameSettings.TimeServerTimeout);
-        Assert.Equal(TimeSpan.FromSeconds(4), GameSettings.PictureDownloadTimeout);
-        Assert.Equal(" Ann ", GameSettings.SocialProfileName);
-        Assert.Equal(new[] { "Bo", "Cy" }, GameSettings.SocialFriends);
-        Assert.Equal(("board", "Ann", true), (GameSettings.LeaderboardId, GameSettings.GameServicesPlayerName, GameSettings.GameServicesSignInFails));
-        Assert.Equal((false, true, TimeSpan.FromSeconds(3)), (GameSettings.RewardedVideoAvailable, GameSettings.RewardedVideoFailsToShow, GameSettings.RewardedVideoLength));
+        Assert.Equal(TimeSpan.FromSeconds(2.5), settings.TimeServerTimeout);
+        Assert.Equal(TimeSpan.FromSeconds(4), settings.PictureDownloadTimeout);
+        Assert.Equal(" Ann ", settings.SocialProfileName);
+        Assert.Equal(new[] { "Bo", "Cy" }, settings.SocialFriends);
+        Assert.Equal(("board", "Ann", true), (settings.LeaderboardId, settings.GameServicesPlayerName, settings.GameServicesSignInFails));
+        Assert.Equal((false, true, TimeSpan.FromSeconds(3)), (settings.RewardedVideoAvailable, settings.RewardedVideoFailsToShow, settings.RewardedVideoLength));
     }
 
     [Theory]
@@ -77,7 +78,7 @@ public sealed class SettingsTests : IDisposable
     public void A_setting_that_cannot_be_read_is_refused_with_its_key(string json, string key)
     {
         File.WriteAllText(folder.File("appsettings.json"), json);
-        var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data"));
+        var e = Assert.Throws<InvalidDataException>(() => DesktopSettings.Apply(DesktopSettings.Load(folder.Path), "/data", settings));
         Assert.Contains(key, e.Message);
     }
 

@@ -3,6 +3,7 @@ using TumbleCrate.Desktop.Hosting;
 using TumbleCrate.Desktop.Tests.Demo;
 using TumbleCrate.Desktop.Tests.Support;
 using TumbleCrate.Engine;
+using TumbleCrate.Engine.Storage;
 using Xunit.Abstractions;
 
 namespace TumbleCrate.Desktop.Tests;
@@ -189,6 +190,52 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void The_roller_scene_rolls_its_crate_under_the_arrow_keys_and_logs_each_roll()
+    {
+        // Up for three rolls, then Right for one; a roll lasts 0.18 s and the next starts a frame later.
+        File.WriteAllText(work.File("roll.txt"), """
+            10 keydown Up
+            40 keyup Up
+            50 keydown Right
+            55 keyup Right
+            """);
+        if (Run(WindowRun.Program, "--scene", GameContent.RollerScene, "--frames", "90", "--fixed-step", "--windowed", "540x960",
+                "--input", "roll.txt", "--screenshot", work.File("roller.png")) is not { } run) return;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        var rolls = run.Output.Split('\n').Where(l => l.Contains("rolling OK rotation :")).Select(l => l[(l.IndexOf(':', l.IndexOf("rotation", StringComparison.Ordinal)) + 1)..].Trim());
+        Assert.Equal(["<90, 0, 0>", "<0, 180, 180>", "<270, 0, 0>", "<0, 90, 270>"], rolls);
+        // The crate stands on the floor, right of the centre line and beyond its start.
+        var frame = PngImage.Load(work.File("roller.png"));
+        static bool Wood(Rgba p) => p.R > 120 && p.G > 60 && p.G < p.R - 30 && p.B < p.G - 20;
+        Assert.True(frame.Count(Wood, 270, 300, 150, 150) > 1500, "no crate right of centre beyond its start");
+        Assert.True(frame.Count(Wood, 0, 0, 270, 960) < 200, "wood on the left half");
+    }
+
+    [Fact]
+    public void Full_screen_is_remembered_for_the_next_launch_and_windowed_wins_over_it()
+    {
+        File.WriteAllText(work.File("f11.txt"), "5 key F11\n");
+        static (int, int) Size(string png) => (PngImage.Load(png).Width, PngImage.Load(png).Height);
+        string[] Launch(string shot, params string[] more) =>
+            ["--scene", DemoScene.Name, "--frames", "20", "--fixed-step", "--screenshot", work.File(shot), .. more];
+
+        // The first launch fits a 9:16 window into the 1280x1024 display and goes full screen.
+        if (Run(WindowRun.DemoProgram, Launch("first.png", "--input", "f11.txt")) is not { } first) return;
+        Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}");
+        Assert.Equal((576, 1024), Size(work.File("first.png")));
+
+        var second = Run(WindowRun.DemoProgram, Launch("second.png"))!;
+        Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}");
+        Assert.Equal((576, 1024), Size(work.File("second.png")));
+
+        var third = Run(WindowRun.DemoProgram, Launch("third.png", "--windowed", "540x960"))!;
+        Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}");
+        Assert.Equal((540, 960), Size(work.File("third.png")));
+        Assert.Contains("\"FullScreen\": true", File.ReadAllText(Path.Combine(work.Path, "data", WindowPlacement.FileName)));
+    }
+
+    [Fact]
     public void A_scripted_F11_makes_the_window_full_screen_like_the_key()
     {
         File.WriteAllText(work.File("f11.txt"), """
@@ -232,5 +279,18 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         if (Run(WindowRun.DemoProgram, args) is not { } run) return;
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(reason, run.Output);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_2()
+    {
+        // This process holds the folder as a running game would; WindowRun gives the program work/data.
+        Assert.Equal(FolderLock.Outcome.Taken, FolderLock.TryTake(work.File("data"), out var held));
+        using (held)
+        {
+            if (Run(WindowRun.Program, "--frames", "5") is not { } run) return;
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("Another copy of Tumble Crate is running on the data folder", run.Output);
+        }
     }
 }

@@ -23,13 +23,18 @@ public sealed class CrashSaveTests : IDisposable
             var reported = lastReported;
             using (var p = Process.Start(new ProcessStartInfo("dotnet", [child, file]) { RedirectStandardOutput = true })!)
             {
+                var saving = new ManualResetEventSlim(); // not disposed: output may still arrive after the kill
                 p.OutputDataReceived += (_, e) =>
                 {
-                    if (int.TryParse(e.Data, out var n)) Volatile.Write(ref reported, n);
+                    if (!int.TryParse(e.Data, out var n)) return;
+                    Volatile.Write(ref reported, n);
+                    saving.Set();
                 };
                 p.BeginOutputReadLine();
-                // Kill somewhere between start-up and well into the save loop.
-                Thread.Sleep(random.Next(40, 160));
+                // Every few trials the kill comes during start-up; the others fall somewhere in the save loop, timed from
+                // its first save so that a slow start on a busy machine does not push every kill before it.
+                if (trial % 5 != 0) saving.Wait(TimeSpan.FromSeconds(30));
+                Thread.Sleep(random.Next(0, 60));
                 p.Kill();
                 p.WaitForExit();
             }

@@ -120,4 +120,19 @@ public sealed class DurableStorageTests : IDisposable
         Assert.False(store.HasKey("gold"));
         Assert.Equal("{\"ints\":", File.ReadAllText(file));
     }
+
+    [Fact]
+    public void A_data_folder_is_held_by_one_game_at_a_time_and_let_go_when_it_ends()
+    {
+        var data = In("data");
+        Assert.Equal(FolderLock.Outcome.Taken, FolderLock.TryTake(data, out var first));
+        Assert.Equal(FolderLock.Outcome.HeldElsewhere, FolderLock.TryTake(data, out var second));
+        Assert.Null(second);
+        first!.Dispose();
+        Assert.Equal(FolderLock.Outcome.Taken, FolderLock.TryTake(data, out var third));
+        third!.Dispose();
+
+        File.WriteAllText(In("file"), "");
+        Assert.Equal(FolderLock.Outcome.FolderUnusable, FolderLock.TryTake(In("file"), out _));
+    }
 }

@@ -18,6 +18,7 @@ public static class Catalogue
         writer.Picture("Textures/tile_a", Surfaces.Grass());
         writer.Picture("Textures/tile_b", Surfaces.Sand());
         writer.Picture("Textures/tile_c", Surfaces.Stone());
+        writer.Picture("Textures/tile_d", Surfaces.Snow());
         writer.Picture("Textures/crate", Surfaces.Crate());
         writer.Picture("Textures/rock", Surfaces.Rock());
         writer.Picture("Textures/tree_top", Surfaces.TreeTop());
@@ -42,6 +43,7 @@ public static class Catalogue
         writer.Sound("audios/coin_sliver", SoundEffects.Coin(2));
         writer.Sound("audios/coin_gold", SoundEffects.Coin(4));
         writer.Sound("audios/roll", SoundEffects.Roll());
+        writer.Sound("audios/heartbeat", SoundEffects.Heartbeat());
         for (int i = 1; i <= 3; i++)
         {
             writer.Sound($"audios/roll_{i}", SoundEffects.Roll(i));
@@ -56,6 +58,7 @@ public static class Catalogue
     private static void WriteInterface(AssetWriter writer)
     {
         writer.Picture("img_toastbg", Interface.ToastBackground());
+        writer.Picture("UITexture/edge_glow", Interface.EdgeGlow());
         writer.Picture("UITexture/teaching", Teaching.Picture());
         writer.Picture("UITexture/logo1", Logos.Studio());
         writer.Picture("UITexture/logo2", Logos.Title());

@@ -32,8 +32,13 @@ internal static partial class CreatureModels
         body.UseGravity = false;
         body.Drag = 0f;
         body.Mass = 0.2f;
-        Part(shot.Transform, "ball", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.4f), Hex(0xD8F5A2), unlit: true);
-        Part(shot.Transform, "core", PrimitiveMesh.Sphere, new Vector3(0, 0, -0.08f), new Vector3(0.26f), Hex(0x74B816), unlit: true);
+        // Drawn larger than it hits, bright and with a trail behind it (it flies along its own -z), so that it reads
+        // from far up the screen.
+        Part(shot.Transform, "ball", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.8f), Hex(0xE4FF7A), unlit: true);
+        Part(shot.Transform, "core", PrimitiveMesh.Sphere, new Vector3(0, 0, -0.16f), new Vector3(0.52f), Hex(0x5E9E0E), unlit: true);
+        Part(shot.Transform, "trail_1", PrimitiveMesh.Sphere, new Vector3(0, 0, 0.55f), new Vector3(0.56f), Hex(0xC8EF6A), unlit: true);
+        Part(shot.Transform, "trail_2", PrimitiveMesh.Sphere, new Vector3(0, 0, 0.95f), new Vector3(0.4f), Hex(0xB2DC74), unlit: true);
+        Part(shot.Transform, "trail_3", PrimitiveMesh.Sphere, new Vector3(0, 0, 1.27f), new Vector3(0.26f), Hex(0xA3C98A), unlit: true);
         var item = shot.AddComponent<ShootItem>();
         item.m_rigidboay = body;
         item.m_objbombeft = blast;

@@ -80,6 +80,7 @@ public static class MapCourse
             problems.Add(new MapProblem(design.File, b.LineOfRow(MapLayout.StartRow), b.Name, MapLayout.StartRow,
                 $"the cube's start cell (column {startColumn}) is not safe"));
         }
+        foreach (var b in design.Blocks) problems.AddRange(HiddenHazards(design, b));
         if (problems.Count > 0) return problems;
         Walk(0, start, MapLayout.StartRow);
         while (queue.Count > 0)
@@ -88,6 +89,26 @@ public static class MapCourse
             Walk(wave, entry, 0);
         }
         return problems;
+    }
+
+    /// <summary>Rows behind a tall piece that the camera, looking over the cube, cannot see.</summary>
+    public const int RowsHiddenBehindTall = 3;
+
+    // A hole, trap or creature just behind a tall piece in the same column shows only when the cube is upon it.
+    private static IEnumerable<MapProblem> HiddenHazards(MapDesign design, BlockDesign block)
+    {
+        for (var z = 0; z < design.Rows; z++)
+        for (var x = 0; x < design.Columns; x++)
+        {
+            if (!block.CellAt(x, z).Any(c => c.Weight > 0 && c.Piece is not null && MapPieces.IsTall(c.Piece))) continue;
+            for (var behind = z + 1; behind <= Math.Min(design.Rows - 1, z + RowsHiddenBehindTall); behind++)
+                if (block.CellAt(x, behind).Any(c => c.Weight > 0 && (c.Piece is null || MapPieces.IsLethal(c.Piece))))
+                {
+                    yield return new MapProblem(design.File, block.LineOfRow(behind), block.Name, behind,
+                        $"the hazard in column {x} is hidden by the tall piece in row {z}, just before it");
+                    break;
+                }
+        }
     }
 
     /// <summary>The lead on entering the next row by a forward roll, where that row's cell is safe; -1 elsewhere.</summary>

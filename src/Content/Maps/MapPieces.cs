@@ -27,19 +27,32 @@ public static partial class MapPieces
     /// <summary>A new template of the named piece.</summary>
     public static GameObject Build(string name) => Builders[name]();
 
-    private static readonly Dictionary<string, bool> Safety = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (bool Safe, bool Lethal, bool Tall)> Facts = new(StringComparer.Ordinal);
+
+    /// <summary>Pieces taller than this, in their own units, hide what lies a few rows behind them from the camera.</summary>
+    public const float TallHeight = 1.5f;
 
     /// <summary>Whether the cube may stand on the named piece: bare floor or a coin.</summary>
-    public static bool IsSafe(string name)
+    public static bool IsSafe(string name) => FactsOf(name).Safe;
+
+    /// <summary>Whether touching the named piece ends a run: a trap or a creature.</summary>
+    public static bool IsLethal(string name) => FactsOf(name).Lethal;
+
+    /// <summary>Whether the named piece stands tall enough to hide the cells just behind it.</summary>
+    public static bool IsTall(string name) => FactsOf(name).Tall;
+
+    private static (bool Safe, bool Lethal, bool Tall) FactsOf(string name)
     {
-        lock (Safety)
+        lock (Facts)
         {
-            if (!Safety.TryGetValue(name, out var safe))
+            if (!Facts.TryGetValue(name, out var facts))
             {
                 var template = Build(name);
-                Safety[name] = safe = template.Name == "Empty" || template.CompareTag("gold");
+                var height = template.GetComponent<BoxCollider>()?.Size.Y ?? 0f;
+                Facts[name] = facts = (template.Name == "Empty" || template.CompareTag("gold"),
+                    template.CompareTag("trap") || template.CompareTag("monster"), height > TallHeight);
             }
-            return safe;
+            return facts;
         }
     }
 
@@ -57,6 +70,8 @@ public static partial class MapPieces
             ["rock"] = Rock,
             ["crate"] = Crate,
             ["cactus"] = Cactus,
+            ["pine"] = Pine,
+            ["ice"] = Ice,
         };
         AddCreatures(builders);
         return builders;
@@ -182,5 +197,24 @@ public static partial class MapPieces
         Part(cactus, "arm_left", PrimitiveMesh.Cube, new Vector3(-0.26f, 0.55f, 0f), new Vector3(0.24f, 0.16f, 0.18f), green);
         Part(cactus, "hand_left", PrimitiveMesh.Cube, new Vector3(-0.36f, 0.74f, 0f), new Vector3(0.16f, 0.34f, 0.16f), green);
         return cactus;
+    }
+
+    private static GameObject Pine()
+    {
+        var pine = Root("pine", new Vector3(0.9f, 2.3f, 0.9f));
+        Vector4 needles = new(0.16f, 0.42f, 0.3f, 1f), snow = new(0.95f, 0.97f, 1f, 1f);
+        Part(pine, "trunk", PrimitiveMesh.Cube, new Vector3(0f, 0.25f, 0f), new Vector3(0.24f, 0.5f, 0.24f), new Vector4(0.42f, 0.28f, 0.18f, 1f));
+        Part(pine, "lower", PrimitiveMesh.Cone, new Vector3(0f, 0.85f, 0f), new Vector3(1.0f, 0.9f, 1.0f), needles);
+        Part(pine, "upper", PrimitiveMesh.Cone, new Vector3(0f, 1.5f, 0f), new Vector3(0.72f, 0.8f, 0.72f), needles);
+        Part(pine, "cap", PrimitiveMesh.Cone, new Vector3(0f, 2.0f, 0f), new Vector3(0.36f, 0.42f, 0.36f), snow);
+        return pine;
+    }
+
+    private static GameObject Ice()
+    {
+        var ice = Root("ice", new Vector3(0.9f, 0.8f, 0.9f));
+        Part(ice, "block", PrimitiveMesh.Cube, new Vector3(0f, 0.38f, 0f), new Vector3(0.9f, 0.76f, 0.9f), new Vector4(0.7f, 0.88f, 1f, 1f));
+        Part(ice, "frost", PrimitiveMesh.Cube, new Vector3(0f, 0.78f, 0f), new Vector3(0.7f, 0.06f, 0.7f), new Vector4(0.96f, 0.99f, 1f, 1f), yaw: 45f);
+        return ice;
     }
 }

@@ -15,6 +15,10 @@ public static partial class GameContent
         var steering = Layer(game, "touchPanel");
         steering.AddComponent<UiImage>().Color = Vector4.Zero;
         steering.AddComponent<touchPanel>();
+        var glow = Layer(game, "chaserWarning", active: false).AddComponent<UiImage>();
+        glow.Sprite = "UITexture/edge_glow";
+        glow.RaycastTarget = false;
+        game.AddComponent<ChaserWarning>().m_glow = glow;
         var score = Caption(game, "score", "0", 72, new Vector2(0, 392), new Vector2(320, 96));
         view.m_scoreText = score;
         IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause)).WithShortcut(Key.P);

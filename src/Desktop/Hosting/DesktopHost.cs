@@ -44,21 +44,23 @@ internal sealed class DesktopHost
         var script = options.InputScript is { } file ? LoadScript(file) : null;
         using var frameLog = options.FrameLog is { } logPath ? OpenFrameLog(logPath) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
+        var settings = new GameSettings();
         try
         {
-            DesktopSettings.Apply(configuration, dataFolder);
+            DesktopSettings.Apply(configuration, dataFolder, settings);
         }
         catch (InvalidDataException e)
         {
             throw new HostSetupException(e.Message, e);
         }
         CheckScreenshotPaths();
+        using var instance = TakeDataFolder(dataFolder);
         var preferences = new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"));
 
         // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
         Console.CancelKeyPress += OnCancel;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        OpenWindow();
+        var placement = OpenWindow(dataFolder);
         try
         {
             using var audio = new RaylibAudioBackend(loggers.CreateLogger("TumbleCrate.Audio"));
@@ -71,6 +73,8 @@ internal sealed class DesktopHost
                 Preferences = preferences,
             });
             audio.Follow(engine.Resources);
+            engine.Outside().Settings = settings;
+            RunningGame.Register(engine);
             Global.m_store = preferences;
             using var fonts = Packaged(() => new FontSet(Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans.ttf"),
                 Path.Combine(GameContent.AssetFolder, "fonts", "DejaVuSans-Bold.ttf")));
@@ -83,7 +87,8 @@ internal sealed class DesktopHost
             Packaged(() => registerContent(engine));
             StartFirstScene(engine);
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
-            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog);
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog, ref placement);
+            if (placement is not null) RememberPlacement(placement, dataFolder);
             preferences.Save();
             if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
             return DesktopProgram.ExitOk;
@@ -121,6 +126,14 @@ internal sealed class DesktopHost
         FileNotFoundException f => $"{f.Message} {f.FileName}",
         InvalidDataException or DirectoryNotFoundException => e.Message,
         _ => null,
+    };
+
+    // Two copies on one folder would both spend the same coins; a folder that cannot be used is said so in the game.
+    private FolderLock? TakeDataFolder(string folder) => FolderLock.TryTake(folder, out var held) switch
+    {
+        FolderLock.Outcome.HeldElsewhere => throw new HostSetupException(
+            $"Another copy of Tumble Crate is running on the data folder {folder}; close it first, or give this one its own --data-dir."),
+        _ => held,
     };
 
     // A picture that cannot be saved is known before the window opens, not after the run it was to show.
@@ -167,23 +180,89 @@ internal sealed class DesktopHost
         }
     }
 
-    private void OpenWindow()
+    /// <summary>
+    /// Opens the window: at the --windowed size when asked for, else where it stood last time (fitted onto a display
+    /// that exists), else 9:16 in the middle of the display. Returns the placement to remember at the end, or null
+    /// when this launch's size was asked for and is not to be remembered.
+    /// </summary>
+    private WindowPlacement? OpenWindow(string dataFolder)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
         var first = options.Windowed ?? new WindowSize(Screen.LogicalWidth, Screen.LogicalHeight);
         InitWindow(first.Width, first.Height, "Tumble Crate");
         if (!IsWindowReady()) throw new HostSetupException("The window could not be opened (no OpenGL 3.3 display?).");
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(Screen.LogicalWidth / 4, Screen.LogicalHeight / 4);
-        if (options.Windowed is null)
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        SetIcon();
+        SetTargetFPS(options.MaxFps ?? DefaultFrameRate);
+        if (options.Windowed is not null) return null;
+
+        if (WindowPlacement.Load(dataFolder, log) is { } saved)
         {
-            var monitor = GetCurrentMonitor();
-            var (w, h) = Letterbox.InitialWindow(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            SetWindowSize(w, h);
-            SetWindowPosition(Math.Max(0, (GetMonitorWidth(monitor) - w) / 2), Math.Max(0, (GetMonitorHeight(monitor) - h) / 2));
+            var placed = saved.FitOnto(Displays());
+            SetWindowSize(placed.Width, placed.Height);
+            SetWindowPosition(placed.X, placed.Y);
+            if (placed.FullScreen) ToggleBorderlessWindowed();
+            return placed;
         }
-        SetTargetFPS(DefaultFrameRate);
+        var monitor = GetCurrentMonitor();
+        var at = GetMonitorPosition(monitor);
+        var (w, h) = Letterbox.InitialWindow(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        var x = (int)at.X + Math.Max(0, (GetMonitorWidth(monitor) - w) / 2);
+        var y = (int)at.Y + Math.Max(0, (GetMonitorHeight(monitor) - h) / 2);
+        SetWindowSize(w, h);
+        SetWindowPosition(x, y);
+        return new WindowPlacement(x, y, w, h, false, monitor);
+    }
+
+    private static List<DisplayArea> Displays()
+    {
+        var displays = new List<DisplayArea>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            displays.Add(new DisplayArea((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return displays;
+    }
+
+    /// <summary>Where the window stands now; while full screen, the windowed rectangle it had before.</summary>
+    private static WindowPlacement Placement(WindowPlacement before)
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode)) return before with { FullScreen = true, Display = GetCurrentMonitor() };
+        var at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight(), false, GetCurrentMonitor());
+    }
+
+    private void RememberPlacement(WindowPlacement placement, string dataFolder)
+    {
+        try
+        {
+            placement.Save(dataFolder);
+        }
+        catch (IOException e)
+        {
+            log.LogWarning("The window's placement could not be saved ({Reason}).", e.Message);
+        }
+    }
+
+    /// <summary>The window's icon: the game's crate, from the packaged pictures.</summary>
+    private void SetIcon()
+    {
+        var path = Path.Combine(GameContent.AssetFolder, "Textures", "crate.png");
+        if (!File.Exists(path))
+        {
+            log.LogWarning("The window's icon {File} is missing.", path);
+            return;
+        }
+        var image = LoadImage(path);
+        ImageResize(ref image, 64, 64);
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private void StartFirstScene(GameEngine engine)
@@ -206,10 +285,11 @@ internal sealed class DesktopHost
         engine.LoadSceneNow(scene);
     }
 
-    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog)
+    private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog,
+        ref WindowPlacement? placement)
     {
         var input = new WindowInput();
-        var frameRate = DefaultFrameRate;
+        var frameRate = options.MaxFps ?? DefaultFrameRate;
         var focus = new FocusGate(engine, audio.Hold, options.RunUnfocused);
         var clock = new LogicClock();
         // A bounded run reports what its second half allocated: steady play should allocate nothing.
@@ -222,7 +302,7 @@ internal sealed class DesktopHost
             if (WindowShouldClose() || engine.Application.QuitRequested || stopRequested) break;
             frameLog?.BeginFrame();
 
-            var wanted = engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate;
+            var wanted = options.MaxFps ?? (engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate);
             if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
             if (!focus.Update(IsWindowFocused()))
             {
@@ -239,7 +319,12 @@ internal sealed class DesktopHost
                 pilot?.Drive(engine);
                 engine.Tick(LogicClock.StepSeconds);
                 // The window's own key, read where the game reads keys, so that a script's F11 counts too.
-                if (engine.Input.GetKeyDown(Key.F11)) ToggleBorderlessWindowed();
+                if (engine.Input.GetKeyDown(Key.F11))
+                {
+                    // The windowed rectangle is what full screen comes back to, and what is remembered with it.
+                    if (placement is not null && !IsWindowState(ConfigFlags.BorderlessWindowMode)) placement = Placement(placement);
+                    ToggleBorderlessWindowed();
+                }
             }
             engine.Draw();
             audio.Update();
@@ -253,6 +338,7 @@ internal sealed class DesktopHost
             log.LogInformation("Frames {From}-{To} allocated {Bytes} bytes", steadyFrom, frame - 1, allocated);
         }
         if (options.Screenshot is { } last) Save(renderer, last);
+        if (placement is not null) placement = Placement(placement);
     }
 
     private static FrameLog OpenFrameLog(string path)

@@ -1,3 +1,4 @@
+using TumbleCrate.Content;
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
@@ -45,11 +46,16 @@ public static class DesktopCommandLine
             if (v is { Length: 2 } && !IsCount(v[0])) r.AddError("--screenshot-every takes a frame count of 1 or more, then a folder.");
         });
 
-        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the game's first.", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene")
+        {
+            Description = $"Start in this scene instead of the game's first: {GameContent.FirstScene} (the splash), {LogoView.GameScene} "
+                          + $"(the menu) or {GameContent.RollerScene} (a crate on a small floor, rolled by the arrow keys).",
+            HelpName = "NAME",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source.", HelpName = "N" };
         var windowed = new Option<WindowSize?>("--windowed")
         {
-            Description = "Open the window at this size in pixels instead of fitting the display.",
+            Description = "Open the window at this size in pixels, this time only (it opens where it stood last time otherwise).",
             HelpName = "WxH",
             CustomParser = r =>
             {
@@ -60,6 +66,19 @@ public static class DesktopCommandLine
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the saved preferences and the game's other files.", HelpName = "DIR" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance every frame by exactly 1/60 s, whatever the wall clock says." };
+        var vsync = new Option<bool>("--vsync") { Description = "Wait for the display's refresh before showing each frame." };
+        var maxFps = new Option<int?>("--max-fps")
+        {
+            Description = "Show at most N frames a second (0: no limit; the game's 60 when left out). The game itself always steps 60 times a second.",
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                var token = r.Tokens[0].Value;
+                if (int.TryParse(token, out var n) && n is >= 0 and <= 1000) return n;
+                r.AddError($"--max-fps takes a number of frames from 0 (no limit) to 1000, not '{token}'.");
+                return null;
+            },
+        };
         var runUnfocused = new Option<bool>("--run-unfocused") { Description = "Keep the game going while the window is unfocused or minimised (for recordings and tests); it waits otherwise." };
         var input = new Option<string?>("--input") { Description = "Play an input script (lines of FRAME ACTION ARGS).", HelpName = "FILE" };
         var autoplay = new Option<int?>("--autoplay")
@@ -90,7 +109,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Tumble Crate: roll the crate, dodge the hazards.")
         {
-            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, runUnfocused, input, autoplay, frameLog, checkContent,
+            frames, screenshot, screenshotAt, screenshotEvery, scene, seed, windowed, dataDir, fixedStep, vsync, maxFps, runUnfocused, input, autoplay, frameLog, checkContent,
         };
         foreach (var help in root.Options.OfType<HelpOption>()) help.Action = new HelpText(root);
         root.SetAction(result =>
@@ -109,6 +128,8 @@ public static class DesktopCommandLine
                 DataFolder = result.GetValue(dataDir),
                 FixedStep = result.GetValue(fixedStep),
                 RunUnfocused = result.GetValue(runUnfocused),
+                VSync = result.GetValue(vsync),
+                MaxFps = result.GetValue(maxFps),
                 InputScript = result.GetValue(input),
                 Autoplay = result.GetValue(autoplay),
                 FrameLog = result.GetValue(frameLog),

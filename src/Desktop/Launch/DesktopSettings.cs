@@ -63,33 +63,33 @@ public static class DesktopSettings
     }
 
     /// <summary>
-    /// Copies the configured settings into <see cref="GameSettings"/>; a key that is absent leaves its setting as it
+    /// Copies the configured settings into <paramref name="settings"/>; a key that is absent leaves its setting as it
     /// is. Keys: TimeServer:BaseUrl, TimeServer:TimeoutSeconds, Store:PageUrl, Social:SharePictureUrl, Social:AppId,
     /// Social:PictureTimeoutSeconds, Social:ProfileName, Social:ProfilePictureUrl, Social:Friends (a list),
     /// Social:InvitableFriends (a list), LeaderboardId, GameServicesPlayerName, GameServicesSignInFails,
     /// RewardedVideo:Available, RewardedVideo:FailsToShow, RewardedVideo:Seconds.
     /// </summary>
     /// <exception cref="InvalidDataException">A number or a yes/no setting cannot be read.</exception>
-    public static void Apply(IConfiguration configuration, string dataFolder)
+    public static void Apply(IConfiguration configuration, string dataFolder, GameSettings settings)
     {
         var c = configuration;
-        GameSettings.TimeServerBaseUrl = c["TimeServer:BaseUrl"] ?? GameSettings.TimeServerBaseUrl;
-        GameSettings.TimeServerTimeout = Seconds(c, "TimeServer:TimeoutSeconds") ?? GameSettings.TimeServerTimeout;
-        GameSettings.StorePageUrl = c["Store:PageUrl"] ?? GameSettings.StorePageUrl;
-        GameSettings.SharePictureUrl = c["Social:SharePictureUrl"] ?? GameSettings.SharePictureUrl;
-        GameSettings.SocialAppId = c["Social:AppId"] ?? GameSettings.SocialAppId;
-        GameSettings.PictureDownloadTimeout = Seconds(c, "Social:PictureTimeoutSeconds") ?? GameSettings.PictureDownloadTimeout;
-        GameSettings.SocialProfileName = c["Social:ProfileName"] ?? GameSettings.SocialProfileName;
-        GameSettings.SocialProfilePictureUrl = c["Social:ProfilePictureUrl"] ?? GameSettings.SocialProfilePictureUrl;
-        GameSettings.SocialFriends = Names(c, "Social:Friends") ?? GameSettings.SocialFriends;
-        GameSettings.SocialInvitableFriends = Names(c, "Social:InvitableFriends") ?? GameSettings.SocialInvitableFriends;
-        GameSettings.LeaderboardId = c["LeaderboardId"] ?? GameSettings.LeaderboardId;
-        GameSettings.GameServicesPlayerName = c["GameServicesPlayerName"] ?? GameSettings.GameServicesPlayerName;
-        GameSettings.GameServicesSignInFails = YesNo(c, "GameServicesSignInFails") ?? GameSettings.GameServicesSignInFails;
-        GameSettings.RewardedVideoAvailable = YesNo(c, "RewardedVideo:Available") ?? GameSettings.RewardedVideoAvailable;
-        GameSettings.RewardedVideoFailsToShow = YesNo(c, "RewardedVideo:FailsToShow") ?? GameSettings.RewardedVideoFailsToShow;
-        GameSettings.RewardedVideoLength = Seconds(c, "RewardedVideo:Seconds") ?? GameSettings.RewardedVideoLength;
-        GameSettings.DataFolder = dataFolder;
+        settings.TimeServerBaseUrl = c["TimeServer:BaseUrl"] ?? settings.TimeServerBaseUrl;
+        settings.TimeServerTimeout = Seconds(c, "TimeServer:TimeoutSeconds") ?? settings.TimeServerTimeout;
+        settings.StorePageUrl = c["Store:PageUrl"] ?? settings.StorePageUrl;
+        settings.SharePictureUrl = c["Social:SharePictureUrl"] ?? settings.SharePictureUrl;
+        settings.SocialAppId = c["Social:AppId"] ?? settings.SocialAppId;
+        settings.PictureDownloadTimeout = Seconds(c, "Social:PictureTimeoutSeconds") ?? settings.PictureDownloadTimeout;
+        settings.SocialProfileName = c["Social:ProfileName"] ?? settings.SocialProfileName;
+        settings.SocialProfilePictureUrl = c["Social:ProfilePictureUrl"] ?? settings.SocialProfilePictureUrl;
+        settings.SocialFriends = Names(c, "Social:Friends") ?? settings.SocialFriends;
+        settings.SocialInvitableFriends = Names(c, "Social:InvitableFriends") ?? settings.SocialInvitableFriends;
+        settings.LeaderboardId = c["LeaderboardId"] ?? settings.LeaderboardId;
+        settings.GameServicesPlayerName = c["GameServicesPlayerName"] ?? settings.GameServicesPlayerName;
+        settings.GameServicesSignInFails = YesNo(c, "GameServicesSignInFails") ?? settings.GameServicesSignInFails;
+        settings.RewardedVideoAvailable = YesNo(c, "RewardedVideo:Available") ?? settings.RewardedVideoAvailable;
+        settings.RewardedVideoFailsToShow = YesNo(c, "RewardedVideo:FailsToShow") ?? settings.RewardedVideoFailsToShow;
+        settings.RewardedVideoLength = Seconds(c, "RewardedVideo:Seconds") ?? settings.RewardedVideoLength;
+        settings.DataFolder = dataFolder;
     }
 
     private static TimeSpan? Seconds(IConfiguration c, string key)

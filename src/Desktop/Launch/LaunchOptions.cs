@@ -57,6 +57,12 @@ public sealed record LaunchOptions
     /// <summary>Every frame advances exactly 1/60 s, whatever the wall clock says.</summary>
     public bool FixedStep { get; init; }
 
+    /// <summary>Wait for the display's refresh before showing each frame.</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>The most frames shown per second (0 for no limit); null for the game's own rate.</summary>
+    public int? MaxFps { get; init; }
+
     /// <summary>The world goes on while the window is unfocused or minimised (recordings, tests).</summary>
     public bool RunUnfocused { get; init; }
 

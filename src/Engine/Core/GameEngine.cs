@@ -80,6 +80,9 @@ public sealed class GameEngine
     public ApplicationInfo Application { get; }
     public string? ActiveSceneName { get; private set; }
 
+    /// <summary>What the game above keeps for this world: its settings and outside-service clients. The engine never reads it.</summary>
+    public object? Services { get; set; }
+
     /// <summary>Draws the world as it stands; called by <see cref="Draw"/>, once per displayed frame.</summary>
     public Action<GameEngine>? Present { get; set; }
 

@@ -9,8 +9,8 @@ using TumbleCrate.Engine.Rendering;
 /// </summary>
 public class move : Component
 {
-    private const float MaxLag = 2.5f;
-    private const float CaptureReach = 2.4f;
+    public const float MaxLag = 2.5f;
+    public const float CaptureReach = 2.4f;
 
     public Animator? anima;
     public Vector3 oftPos;

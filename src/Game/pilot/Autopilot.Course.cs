@@ -31,16 +31,24 @@ public sealed partial class Autopilot
 
     private readonly record struct Creature(monster.monster_type Kind, Vector3 Position, Vector3 Velocity, Vector3 Target);
 
-    private Side chooseMove(GameEngine engine, MapLayer map, rotate cube, Vector3 at, Side unreachable)
+    private Side chooseMove(GameEngine engine, MapLayer map, rotate cube, Vector3 at, Side held, Side unreachable)
     {
         var step = cube.cubeSize;
         cellSize = step;
         var rollSeconds = rollSecondsOf(cube);
+        var rollLeft = Vector3.Distance(cube.Transform.Position with { Y = at.Y }, at) / step * rollSeconds;
+        // A press lands a reaction time from now: a player plans from the cell the cube will have rolled on to by then,
+        // going the way it goes now.
+        var way = new Vector3(held switch { Side.Left => -step, Side.Right => step, _ => 0 }, 0, held == Side.None ? step : 0);
+        for (var t = rollLeft; t < Skill.ReactionSeconds && map.canmoveTo(at + way); t += rollSeconds)
+        {
+            at += way;
+            rollLeft += rollSeconds;
+        }
         var rows = 1;
         while (rows < Skill.LookAheadRows && onScreen(at + new Vector3(0, 0, (rows + 1) * step))) rows++;
         gatherCreatures(map.m_tileLayer);
         gatherShots(engine);
-        var rollLeft = Vector3.Distance(cube.Transform.Position with { Y = at.Y }, at) / step * rollSeconds;
         sideCost = LeastSideCost + (MostSideCost - LeastSideCost) * chaserPressure(at);
         for (var r = 0; r <= rows; r++)
             for (var j = -HalfWidth; j <= HalfWidth; j++)

@@ -137,8 +137,10 @@ public sealed partial class Autopilot
         // the one the presses still on their way leave.
         var held = pendingCount > 0 ? pending[pendingCount - 1].Move : finger;
         var unreachable = held switch { Side.Left => Side.Right, Side.Right => Side.Left, _ => Side.None };
-        var move = chooseMove(engine, map, cube, at, unreachable);
+        var move = chooseMove(engine, map, cube, at, held, unreachable);
         Decisions++;
+        // Keeping the finger where it is, is no press at all, so nothing to get wrong.
+        if (move == held || pendingCount == MaxPending) return;
         var delay = Skill.ReactionSeconds;
         if (random.NextSingle() < Skill.LatePressRate)
         {
@@ -150,7 +152,6 @@ public sealed partial class Autopilot
             Mistakes++;
             move = move == Side.Left ? Side.Right : Side.Left;
         }
-        if (move == held || pendingCount == MaxPending) return;
         pending[pendingCount++] = (move, playSeconds + delay);
     }
 
@@ -197,7 +198,7 @@ public sealed partial class Autopilot
     /// <summary>Presses what leads on from the screen that is up; false when there is nothing to press.</summary>
     private bool pressScreenButton(BattleView view, InputState input)
     {
-        if (RewardedVideo.Client is VideoAdOverlay { IsShowing: true }) return false;
+        if (view.Engine?.Outside().RewardedVideo is VideoAdOverlay { IsShowing: true }) return false;
         if (view.m_exitView.ActiveSelf) return tap(input, child(view.m_exitView, "btnstay"));
         if (view.m_rewardPanel.ActiveSelf) return tap(input, child(child(view.m_rewardPanel, "Image"), "btnok"));
         if (view.m_rateView.ActiveSelf) return tap(input, child(child(view.m_rateView, "Image"), "btnclose"));

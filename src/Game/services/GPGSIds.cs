@@ -1,5 +1,5 @@
 /// <summary>Identifiers issued by the game-services console; deployment settings, not constants.</summary>
 public static class GPGSIds
 {
-    public static string leaderboard_tumble_crate_rank => GameSettings.LeaderboardId;
+    public static string leaderboard_tumble_crate_rank => RunningGame.Settings.LeaderboardId;
 }

@@ -12,11 +12,11 @@ public static partial class GoogleGameUtils
     /// <summary>Scores the score loaders ask for around the player.</summary>
     public const int LoadScoreRows = 100;
 
-    public static void IncrementAchievement(string achId, int steps) => s_platform?.IncrementAchievement(achId, steps);
+    public static void IncrementAchievement(string achId, int steps) => Platform?.IncrementAchievement(achId, steps);
 
-    public static void UnlockAchievement(string achId, double progress) => s_platform?.ReportProgress(achId, progress);
+    public static void UnlockAchievement(string achId, double progress) => Platform?.ReportProgress(achId, progress);
 
-    public static void showAchimentUI() => s_platform?.ShowAchievementsUI();
+    public static void showAchimentUI() => Platform?.ShowAchievementsUI();
 
     public static void flushAchivement() => _ = Authenticated;
 
@@ -53,8 +53,8 @@ public static partial class GoogleGameUtils
 
     public static void CaptureScreenshot()
     {
-        if (s_engine is null) return;
-        mScreenImage = s_engine.Application.CaptureScreen(PixelFormat.Rgba4444);
+        if (RunningGame.Engine is not { } engine) return;
+        mScreenImage = engine.Application.CaptureScreen(PixelFormat.Rgba4444);
         Log?.LogInformation("Captured the screen: {Width}x{Height} RGBA4444.", mScreenImage.Width, mScreenImage.Height);
     }
 
@@ -70,7 +70,7 @@ public static partial class GoogleGameUtils
     public static void DoLoadLeaderboard(Action<List<RankData>> onRows)
     {
         androidMethd.showProgress();
-        var platform = s_platform;
+        var platform = Platform;
         if (platform is null)
         {
             EndLoad(onRows, new List<RankData>());
@@ -111,16 +111,16 @@ public static partial class GoogleGameUtils
     }
 
     private static void LoadScoresAroundPlayer(ScoreCollection collection) =>
-        s_platform?.LoadScores(new ScoreQuery(GPGSIds.leaderboard_tumble_crate_rank, ScoreStart.PlayerCentered, collection, LoadScoreRows), IgnoreScores);
+        Platform?.LoadScores(new ScoreQuery(GPGSIds.leaderboard_tumble_crate_rank, ScoreStart.PlayerCentered, collection, LoadScoreRows), IgnoreScores);
 
     private static void IgnoreScores(LoadedScores scores) { }
 
     private static void ShowSavedGames(SavedGameSelection selection)
     {
-        if (s_platform is null) SavedGameSelected(SavedGameSelectStatus.NotSignedIn, null);
-        else s_platform.ShowSavedGameSelection(selection, SavedGameSelected);
+        if (Platform is not { } platform) SavedGameSelected(SavedGameSelectStatus.NotSignedIn, null);
+        else platform.ShowSavedGameSelection(selection, SavedGameSelected);
     }
 
     private static void OpenSavedGame(string filename) =>
-        s_platform?.OpenSavedGame(filename, SavedGameSource.CacheOrNetwork, SavedGameConflictPolicy.LongestPlayTime, SavedGameOpened);
+        Platform?.OpenSavedGame(filename, SavedGameSource.CacheOrNetwork, SavedGameConflictPolicy.LongestPlayTime, SavedGameOpened);
 }

@@ -22,23 +22,20 @@ public static partial class GoogleGameUtils
     public static bool requestLoadScore;
     public static int upscore;
 
-    private static GameEngine? s_engine;
-    private static IGameServicesClient? s_client;
-
-    // The client becomes the platform the game talks to when the first sign-in starts.
-    private static IGameServicesClient? s_platform;
-
-    /// <summary>Makes <paramref name="client"/> the game-services client of this process; the engine's log receives the wrapper's messages.</summary>
+    /// <summary>Makes <paramref name="client"/> the game-services client of <paramref name="engine"/>'s game; the engine's log receives the wrapper's messages.</summary>
     public static void Attach(GameEngine engine, IGameServicesClient client)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(client);
-        s_engine = engine;
-        s_client = client;
-        s_platform = null;
+        engine.Outside().GameServices = client;
     }
 
-    /// <summary>Puts every field back to its class default and forgets the client, as at the first use in a fresh process.</summary>
+    // The running game's client, and the same client once a sign-in has started it: the platform the game talks to.
+    private static IGameServicesClient? Client => RunningGame.Services?.GameServices;
+
+    private static IGameServicesClient? Platform => RunningGame.Services is { GameServicesStarted: true } s ? s.GameServices : null;
+
+    /// <summary>Puts every field back to its class default, as at the first use in a fresh process.</summary>
     public static void ResetToClassDefaults()
     {
         mAuthenticating = false;
@@ -49,14 +46,11 @@ public static partial class GoogleGameUtils
         requestRank = false;
         requestLoadScore = false;
         upscore = 0;
-        s_engine = null;
-        s_client = null;
-        s_platform = null;
     }
 
-    public static bool Authenticated => s_platform?.IsSignedIn == true;
+    public static bool Authenticated => Platform?.IsSignedIn == true;
 
-    private static ILogger? Log => s_engine?.Log;
+    private static ILogger? Log => RunningGame.Engine?.Log;
 
     public static void Authenticate()
     {
@@ -66,16 +60,16 @@ public static partial class GoogleGameUtils
             Log?.LogWarning("Ignoring repeated call to Authenticate().");
             return;
         }
-        if (s_client is null)
+        if (Client is not { } client)
         {
             Log?.LogWarning("No game-services client is attached: sign-in skipped.");
             return;
         }
-        s_client.DebugLogging = true;
-        s_client.Initialize(new GameServicesConfiguration(EnableSavedGames: true));
-        s_platform = s_client;
+        client.DebugLogging = true;
+        client.Initialize(new GameServicesConfiguration(EnableSavedGames: true));
+        RunningGame.Services!.GameServicesStarted = true;
         mAuthenticating = true;
-        s_platform.SignIn(OnSignedIn);
+        client.SignIn(OnSignedIn);
     }
 
     private static void OnSignedIn(bool success)
@@ -87,6 +81,8 @@ public static partial class GoogleGameUtils
             return;
         }
         Log?.LogInformation("Login successful!");
+        // Marked before "useGameplay" is saved: a kill in between must not leave a signed-in player whose score never posts.
+        if (requestLoadScore) PendingScorePost.Mark(upscore);
         if (Global.m_store.GetInt("useGameplay", 0) == 0)
         {
             Global.m_store.SetInt("useGameplay", 1);
@@ -105,6 +101,11 @@ public static partial class GoogleGameUtils
             DoPostScore(upscore);
             return;
         }
+        if (PendingScorePost.Score is { } pending)
+        {
+            DoPostScore(pending);
+            return;
+        }
         if (requestRank)
         {
             requestRank = false;
@@ -112,23 +113,36 @@ public static partial class GoogleGameUtils
         }
     }
 
-    /// <summary>Reports <paramref name="score"/> to the game's leaderboard; a post that fails leaves <see cref="requestRank"/> set.</summary>
+    /// <summary>
+    /// Reports <paramref name="score"/> to the game's leaderboard, marked as pending until it lands; a post that fails
+    /// stays marked for the next sign-in and leaves <see cref="requestRank"/> set.
+    /// </summary>
     public static void DoPostScore(int score)
     {
-        if (s_platform is null)
+        PendingScorePost.Mark(score);
+        if (Platform is not { } platform)
         {
             Log?.LogWarning("The game services are not started: the score {Score} was not posted.", score);
             return;
         }
-        s_platform.ReportScore(score, GPGSIds.leaderboard_tumble_crate_rank, OnScorePosted);
+        platform.ReportScore(score, GPGSIds.leaderboard_tumble_crate_rank, success => OnScorePosted(score, success));
     }
 
-    private static void OnScorePosted(bool success)
+    private static void OnScorePosted(int score, bool success)
     {
+        if (success) PendingScorePost.Landed(score);
         if (!success || !requestRank) return;
         requestRank = false;
         DoLeaderboardUI();
     }
 
-    public static void DoLeaderboardUI() => s_platform?.ShowLeaderboardUI(GPGSIds.leaderboard_tumble_crate_rank);
+    /// <summary>The leaderboard lost its scores (a damaged store started again): the best score goes up again, now or at the next sign-in.</summary>
+    public static void RepostBestScore()
+    {
+        if (Global.MaxScore <= 0) return;
+        if (Authenticated) DoPostScore(Global.MaxScore);
+        else PendingScorePost.Mark(Global.MaxScore);
+    }
+
+    public static void DoLeaderboardUI() => Platform?.ShowLeaderboardUI(GPGSIds.leaderboard_tumble_crate_rank);
 }

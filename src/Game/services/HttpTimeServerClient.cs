@@ -30,12 +30,12 @@ public sealed class HttpTimeServerClient : ITimeServerClient
     }
 
     /// <summary>
-    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/>); the local clock when
+    /// The client for the configured address (<see cref="GameSettings.TimeServerBaseUrl"/> of <paramref name="settings"/>); the local clock when
     /// none is set; null, with a warning, when it is not a web address.
     /// </summary>
-    public static ITimeServerClient? FromSettings(MainThreadQueue mainThread, ILogger log)
+    public static ITimeServerClient? FromSettings(GameSettings settings, MainThreadQueue mainThread, ILogger log)
     {
-        var text = GameSettings.TimeServerBaseUrl;
+        var text = settings.TimeServerBaseUrl;
         if (string.IsNullOrWhiteSpace(text))
         {
             log.LogInformation("No time server address is set (TimeServer:BaseUrl); the day comes from this computer's clock.");
@@ -48,7 +48,7 @@ public sealed class HttpTimeServerClient : ITimeServerClient
                 uri is null ? "" : $" but {uri.Scheme}:");
             return null;
         }
-        return new HttpTimeServerClient(uri, GameSettings.TimeServerTimeout, mainThread, log);
+        return new HttpTimeServerClient(uri, settings.TimeServerTimeout, mainThread, log);
     }
 
     public void RequestServerTime(Action<string> onReply)

@@ -41,11 +41,12 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
 
     protected override void OnCreate()
     {
-        m_available = GameSettings.RewardedVideoAvailable;
-        m_failsToShow = GameSettings.RewardedVideoFailsToShow;
-        m_seconds = (float)GameSettings.RewardedVideoLength.TotalSeconds;
+        var services = World.Outside();
+        m_available = services.Settings.RewardedVideoAvailable;
+        m_failsToShow = services.Settings.RewardedVideoFailsToShow;
+        m_seconds = (float)services.Settings.RewardedVideoLength.TotalSeconds;
         m_fullWidth = m_progress.SizeDelta.X;
-        RewardedVideo.Register(this);
+        services.RewardedVideo = this;
     }
 
     public void Show()

@@ -63,7 +63,7 @@ public sealed partial class MainCamera : Component
     private static void requestServerTime(GameEngine engine)
     {
         var log = engine.Log;
-        HttpTimeServerClient.FromSettings(engine.MainThread, log)?.RequestServerTime(reply => onServerTime(reply, log));
+        HttpTimeServerClient.FromSettings(engine.Outside().Settings, engine.MainThread, log)?.RequestServerTime(reply => onServerTime(reply, log));
     }
 
     /// <summary>A new server day restarts the daily video count and is saved at once; the same day changes nothing.</summary>

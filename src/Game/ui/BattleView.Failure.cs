@@ -104,7 +104,7 @@ public partial class BattleView
         }
         m_requestAdsRelife = true;
         playClick();
-        var ads = RewardedVideo.Client;
+        var ads = World.Outside().RequireRewardedVideo();
         if (ads.IsAvailable)
         {
             ads.Show();

@@ -171,9 +171,9 @@ public partial class BattleView
         return true;
     }
 
-    private static bool showVideo()
+    private bool showVideo()
     {
-        var ads = RewardedVideo.Client;
+        var ads = World.Outside().RequireRewardedVideo();
         if (!ads.IsAvailable) return false;
         ads.Show();
         return true;

@@ -69,7 +69,7 @@ public partial class BattleView : BaseUI
         Global.m_gameState = game_state.game_state_ready;
         for (var i = 0; i < RolePrices.Length; i++) Global.setRolePrice(i, RolePrices[i]);
         initSocialNetwork();
-        var ads = RewardedVideo.Client;
+        var ads = World.Outside().RequireRewardedVideo();
         ads.Rewarded += placement => RewardedVideoAdRewardedEvent(placement);
         ads.ShowFailed += error => RewardedVideoAdShowFailedEvent(error);
         ads.Closed += () => RewardedVideoAdClosedEvent();
@@ -96,7 +96,7 @@ public partial class BattleView : BaseUI
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        RewardedVideo.Client.NotifyApplicationPause(pauseStatus);
+        World.Outside().RequireRewardedVideo().NotifyApplicationPause(pauseStatus);
         socialApplicationPause(pauseStatus);
     }
 

@@ -231,7 +231,7 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
         }
         androidMethd.onEvent("keyVedioAds_shop", "param,1");
         playClick();
-        var ads = RewardedVideo.Client;
+        var ads = World.Outside().RequireRewardedVideo();
         if (ads.IsAvailable)
         {
             ads.Show();

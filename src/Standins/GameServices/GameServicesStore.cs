@@ -46,6 +46,9 @@ internal sealed partial class GameServicesStore
     private readonly ILogger log;
     private bool schemaReady;
 
+    /// <summary>Called, from the store's thread, when a damaged file has been set aside and a new one started: its scores are gone.</summary>
+    public Action? SetAsideDone { get; init; }
+
     /// <param name="path">The database file; its folder is made when missing.</param>
     /// <param name="log">Receives the store's problems, from the store's thread.</param>
     /// <param name="busyTimeoutSeconds">How long a statement waits for another program's lock before it fails.</param>
@@ -124,6 +127,7 @@ internal sealed partial class GameServicesStore
         }
         log.LogWarning("The game-services database {Path} was damaged ({Reason}); it is kept as {SetAside} and a new one is started.",
             Path, reason, aside);
+        SetAsideDone?.Invoke();
         return true;
     }
 

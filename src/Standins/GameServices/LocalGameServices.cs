@@ -31,7 +31,11 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         this.engine = engine;
         log = engine.Log;
-        store = new GameServicesStore(databasePath, log, busyTimeoutSeconds);
+        // A new database knows no scores: the best one goes up again at the next sign-in, or with the post under way.
+        store = new GameServicesStore(databasePath, log, busyTimeoutSeconds)
+        {
+            SetAsideDone = () => engine.MainThread.Post(GoogleGameUtils.RepostBestScore),
+        };
         queue = new StorageQueue(engine.MainThread);
     }
 
@@ -42,7 +46,7 @@ public sealed class LocalGameServices : IGameServicesClient
     public static LocalGameServices Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var client = new LocalGameServices(engine, DataFiles.PathOf(DatabaseFileName));
+        var client = new LocalGameServices(engine, engine.Outside().Settings.DataFile(DatabaseFileName));
         GoogleGameUtils.Attach(engine, client);
         return client;
     }
@@ -83,9 +87,10 @@ public sealed class LocalGameServices : IGameServicesClient
             Answer(completion, true);
             return;
         }
-        var who = LocalPlayer.FromSettings();
+        var settings = engine.Outside().Settings;
+        var who = LocalPlayer.FromSettings(settings);
         Trace("signing in {Player}", who.Name);
-        EnsureSignIn().Begin(who.Name, GameSettings.GameServicesSignInFails, success =>
+        EnsureSignIn().Begin(who.Name, settings.GameServicesSignInFails, success =>
         {
             if (success) player = who;
             completion(success);

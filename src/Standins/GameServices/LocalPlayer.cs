@@ -17,7 +17,7 @@ internal sealed record LocalPlayer(string Name)
     /// The name from the settings, else the user's account name unless that is a system account (root, a service
     /// account), else <see cref="DefaultName"/>; trimmed and kept to <see cref="MaxNameLength"/> characters.
     /// </summary>
-    public static LocalPlayer FromSettings() => Named(GameSettings.GameServicesPlayerName, Environment.UserName, SystemUserId());
+    public static LocalPlayer FromSettings(GameSettings settings) => Named(settings.GameServicesPlayerName, Environment.UserName, SystemUserId());
 
     internal static LocalPlayer Named(string configured, string account, int? accountId)
     {

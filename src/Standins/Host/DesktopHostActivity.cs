@@ -56,7 +56,7 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
     public static DesktopHostActivity Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var host = new DesktopHostActivity(engine, DataFiles.PathOf(AnalyticsLog.FileName), link => OpenInBrowser(link, engine.Log));
+        var host = new DesktopHostActivity(engine, engine.Outside().Settings.DataFile(AnalyticsLog.FileName), link => OpenInBrowser(link, engine.Log));
         HostBridge.AttachStandIn(engine, host);
         return host;
     }
@@ -124,7 +124,7 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
 
     private void OpenStorePage()
     {
-        var link = GameSettings.StorePageUrl;
+        var link = engine.Outside().Settings.StorePageUrl;
         if (string.IsNullOrWhiteSpace(link))
         {
             log.LogInformation("Rate: no store page is configured (Store:PageUrl); nothing to open.");

@@ -39,8 +39,11 @@ public sealed partial class DesktopSocialClient : ISocialClient
     }
 
     /// <summary>The network of the settings: <see cref="GameSettings.SocialAppId"/>, the profile settings and the data folder.</summary>
-    public static DesktopSocialClient FromSettings(GameEngine world) =>
-        new(world, SocialProfile.FromSettings(), GameSettings.SocialAppId, DataFiles.Folder);
+    public static DesktopSocialClient FromSettings(GameEngine world)
+    {
+        var settings = world.Outside().Settings;
+        return new(world, SocialProfile.FromSettings(settings), settings.SocialAppId, settings.DataFolderOrDefault);
+    }
 
     public GameEngine World { get; }
     public bool IsInitialized { get; private set; }

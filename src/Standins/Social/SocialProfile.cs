@@ -15,8 +15,8 @@ public sealed record SocialProfile(string FirstName, string PictureUrl, IReadOnl
     public string Id => LocalId("me", FirstName);
 
     /// <summary>The profile of the social settings.</summary>
-    public static SocialProfile FromSettings() => new(GameSettings.SocialProfileName.Trim(), GameSettings.SocialProfilePictureUrl.Trim(),
-        GameSettings.SocialFriends, GameSettings.SocialInvitableFriends);
+    public static SocialProfile FromSettings(GameSettings settings) => new(settings.SocialProfileName.Trim(), settings.SocialProfilePictureUrl.Trim(),
+        settings.SocialFriends, settings.SocialInvitableFriends);
 
     /// <summary>A numeric id in the network's style, from a kind and a name (FNV-1a).</summary>
     public static string LocalId(string kind, string name)

@@ -152,6 +152,20 @@ public sealed class MapFileTests
 
 public sealed class MapCourseTests
 {
+    // A tree at column 0 of row 0; a trap three rows behind it is hidden from the camera, four rows behind it shows.
+    [Theory]
+    [InlineData("^..\n...\n...\n...\nT..", null)]
+    [InlineData("...\n^..\n...\n...\nT..", "t.map:8: block \"a\", row 3: the hazard in column 0 is hidden by the tall piece in row 0, just before it")]
+    [InlineData("...\n...\n...\no..\nT..", "t.map:10: block \"a\", row 1: the hazard in column 0 is hidden by the tall piece in row 0, just before it")]
+    [InlineData("...\n..^\n...\n...\nT..", null)]
+    public void A_hazard_just_behind_a_tall_piece_is_refused(string grid, string? problem)
+    {
+        var text = $"size 3 5\nlegend\nT = tree 99\n^ = spikes 99\no = hole 99\nblock a\n{grid}\nwaves\na 99\nloop 0\n";
+        var problems = MapFile.Parse("t.map", text).Problems.Select(p => p.ToString()).ToList();
+        if (problem is null) Assert.Empty(problems);
+        else Assert.Equal(problem, Assert.Single(problems));
+    }
+
     [Theory]
     [InlineData(0b010, 0b111, 3, 0b111)]
     [InlineData(0b010, 0b101, 3, 0b000)]
@@ -218,11 +232,11 @@ public sealed class MapFilesCheckTests : IDisposable
     public void Each_problem_names_its_file_relative_to_the_folder_with_block_and_row()
     {
         var grass = File.ReadAllLines(Path.Combine(folder, "grass.map")).ToList();
-        var start = grass.IndexOf("block start");
+        var start = grass.IndexOf("block start_a");
         grass[start + 5] = "......Z........";
         File.WriteAllLines(Path.Combine(folder, "drafts", "mine.map"), grass);
         var problem = Assert.Single(MapFiles.CheckAll(folder));
-        Assert.Equal($"drafts/mine.map:{start + 6}: block \"start\", row 31: unknown character 'Z' (not in the legend)", problem.ToString());
+        Assert.Equal($"drafts/mine.map:{start + 6}: block \"start_a\", row 31: unknown character 'Z' (not in the legend)", problem.ToString());
     }
 
     [Fact]

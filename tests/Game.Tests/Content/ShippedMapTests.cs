@@ -42,8 +42,8 @@ public sealed class ShippedMapTests : IDisposable
     public void The_packaged_map_files_have_no_problems() => Assert.Empty(MapFiles.CheckAll());
 
     [Fact]
-    public void The_list_has_two_maps_to_play_and_a_test_map_last() =>
-        Assert.Equal(["Maps/map_grass", "Maps/map_desert", "Maps/map_test"], MapCatalogue.Paths);
+    public void The_list_has_three_maps_to_play_and_a_test_map_last() =>
+        Assert.Equal(["Maps/map_grass", "Maps/map_desert", "Maps/map_snow", "Maps/map_test"], MapCatalogue.Paths);
 
     [Theory]
     [MemberData(nameof(Paths))]

@@ -41,7 +41,6 @@ public sealed partial class GameHarness
     private static void ForgetGameScene()
     {
         BattleView.s_instance = null;
-        RewardedVideo.Register(null);
         ShopView.ResetToClassDefaults();
     }
 }

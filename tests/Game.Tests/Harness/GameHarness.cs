@@ -17,7 +17,6 @@ public sealed partial class GameHarness : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly ILoggerFactory loggerFactory;
-    private readonly SettingsSnapshot settings = SettingsSnapshot.Take();
 
     public GameHarness(int seed = 1, RuntimePlatform platform = RuntimePlatform.Desktop, MemoryPreferenceStore? preferences = null)
     {
@@ -33,16 +32,16 @@ public sealed partial class GameHarness : IDisposable
             Platform = platform,
         });
         ResetProcessState(Preferences);
+        RunningGame.Register(Engine);
     }
 
     // The game's class-level state lives for the process; every test starts and ends from its defaults.
     private static void ResetProcessState(MemoryPreferenceStore store)
     {
+        RunningGame.Forget();
         Global.ResetToClassDefaults(store);
-        HostBridge.Detach();
         GoogleGameUtils.ResetToClassDefaults();
         AudioManager.ResetToClassDefaults();
-        SocialNetwork.Detach();
         GameStateManager.ResetToClassDefaults();
         rotate.ResetToClassDefaults();
         ForgetGameScene();
@@ -52,6 +51,12 @@ public sealed partial class GameHarness : IDisposable
     public HeadlessAudioBackend Audio { get; } = new();
     public MemoryPreferenceStore Preferences { get; }
     public LogSink Log { get; }
+
+    /// <summary>The world's deployment settings, defaults until a test sets them.</summary>
+    public GameSettings Settings => Engine.Outside().Settings;
+
+    /// <summary>The world's settings and outside-service clients.</summary>
+    public OutsideServices Services => Engine.Outside();
 
     /// <summary>Names of the clips started so far, in order.</summary>
     public IEnumerable<string> Played => Audio.Played.Select(p => p.Clip);
@@ -108,6 +113,5 @@ public sealed partial class GameHarness : IDisposable
     {
         loggerFactory.Dispose();
         ResetProcessState(new MemoryPreferenceStore());
-        settings.Restore();
     }
 }

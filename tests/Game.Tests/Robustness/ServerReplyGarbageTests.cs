@@ -17,11 +17,7 @@ public sealed partial class ServerReplyGarbageTests(ScriptedHttpServer server) :
 
     private readonly GameHarness h = new();
 
-    public void Dispose()
-    {
-        h.Dispose();
-        StartupScene.ForgetTimeServer();
-    }
+    public void Dispose() => h.Dispose();
 
     // The day a reply carries, worked out apart from the reader: the third comma-separated field, an optional sign
     // and ASCII digits between ASCII blanks (and, as .NET reads numbers, trailing NULs), from 0 to the last calendar day.
@@ -81,7 +77,7 @@ public sealed partial class ServerReplyGarbageTests(ScriptedHttpServer server) :
             if (DayIn(Encoding.UTF8.GetString(body)) is not null) continue;
             server.Reply = (c, t) => c.Response.Body.WriteAsync(body, t).AsTask();
             using var game = new GameHarness(i);
-            StartupScene.UseTimeServer(server.BaseUrl);
+            StartupScene.UseTimeServer(game, server.BaseUrl);
             StartupScene.SaveProgress(game, StoredDay, StoredAds);
             StartupScene.SpawnCamera(game);
 

@@ -388,7 +388,7 @@ public sealed class BattleViewTests : IDisposable
     public void The_application_pause_reaches_the_rewarded_video_client()
     {
         Started();
-        var ads = (VideoAdOverlay)RewardedVideo.Client;
+        var ads = (VideoAdOverlay)h.Services.RewardedVideo;
         ads.Show();
 
         h.Engine.SetApplicationPaused(true);

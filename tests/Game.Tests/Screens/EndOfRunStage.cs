@@ -18,7 +18,7 @@ public sealed class EndOfRunStage : IDisposable
         H.Preferences.SetInt("isteach", 1);
         H.LoadGameScene();
         HostBridge.AttachStandIn(H.Engine, Host);
-        Ads = Assert.IsType<VideoAdOverlay>(RewardedVideo.Client);
+        Ads = Assert.IsType<VideoAdOverlay>(H.Services.RewardedVideo);
         Ads.m_seconds = 1;
         H.PastTheLogos();
     }

@@ -14,7 +14,7 @@ public sealed class LeaderboardButtonTests : IDisposable
 
     public LeaderboardButtonTests()
     {
-        GameSettings.LeaderboardId = Board;
+        h.Settings.LeaderboardId = Board;
         HostBridge.AttachStandIn(h.Engine, host);
         GoogleGameUtils.Attach(h.Engine, client);
         h.LoadGameScene();

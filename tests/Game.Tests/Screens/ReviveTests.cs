@@ -316,7 +316,7 @@ public sealed class ReviveTests : IDisposable
     [Fact]
     public void A_revived_run_that_dies_higher_posts_to_the_leaderboard_at_both_deaths_while_signed_in()
     {
-        GameSettings.LeaderboardId = "board";
+        H.Settings.LeaderboardId = "board";
         var client = new FakeGameServicesClient();
         GoogleGameUtils.Attach(H.Engine, client);
         GoogleGameUtils.Authenticate();

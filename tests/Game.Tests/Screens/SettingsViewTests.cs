@@ -235,7 +235,7 @@ public sealed class SettingsViewTests : IDisposable
     public void Within_the_daily_limit_a_video_button_clicks_reports_and_shows_a_video(VideoButton button, int watched, string reported)
     {
         Global.m_adsCount = watched;
-        var ads = (VideoAdOverlay)RewardedVideo.Client;
+        var ads = (VideoAdOverlay)h.Services.RewardedVideo;
 
         PressVideo(button);
 
@@ -252,7 +252,7 @@ public sealed class SettingsViewTests : IDisposable
     public void From_the_tenth_paid_video_of_the_day_a_video_button_refuses_with_a_toast_and_no_click(VideoButton button, int watched)
     {
         Global.m_adsCount = watched;
-        var ads = (VideoAdOverlay)RewardedVideo.Client;
+        var ads = (VideoAdOverlay)h.Services.RewardedVideo;
         PressVideo(button);
         var openingClicks = button == VideoButton.Settings ? 1 : 0;
 
@@ -267,12 +267,12 @@ public sealed class SettingsViewTests : IDisposable
     [InlineData(VideoButton.Results, new[] { "tdEvent keyVedioAds", "tdEvent adsfailed", "showToast fetch ads failed" })]
     public void Without_a_video_a_button_tells_the_host_in_its_own_order(VideoButton button, string[] calls)
     {
-        ((VideoAdOverlay)RewardedVideo.Client).m_available = false;
+        ((VideoAdOverlay)h.Services.RewardedVideo).m_available = false;
 
         PressVideo(button);
 
         Assert.Equal(calls, host.Calls.Select(c => c.Method + " " + c.Args[0]));
         Assert.All(host.Calls.Where(c => c.Method == "tdEvent"), c => Assert.Equal("param,1", c.Args[1]));
-        Assert.False(((VideoAdOverlay)RewardedVideo.Client).IsShowing);
+        Assert.False(((VideoAdOverlay)h.Services.RewardedVideo).IsShowing);
     }
 }

@@ -232,7 +232,7 @@ public sealed class SocialButtonsTests(ScriptedHttpServer server) : IClassFixtur
             await context.Response.Body.WriteAsync(TestPng.Make(120, 120), cancel);
         };
         w = new SocialWorld(pictureUrl: server.BaseUrl + "/ada.png");
-        GameSettings.SharePictureUrl = server.BaseUrl + "/share.png";
+        H.Settings.SharePictureUrl = server.BaseUrl + "/share.png";
         StartGame();
 
         // The login's share dialog fetches the post's picture; the profile query then fetches the player's.

@@ -13,7 +13,7 @@ public sealed class VideoAdTests : IDisposable
     {
         h.LoadGameScene();
         h.Step();
-        ads = Assert.IsType<VideoAdOverlay>(RewardedVideo.Client);
+        ads = Assert.IsType<VideoAdOverlay>(h.Services.RewardedVideo);
         ads.m_seconds = 3;
         ads.Rewarded += p => outcomes.Add("rewarded " + p);
         ads.ShowFailed += e => outcomes.Add("failed");

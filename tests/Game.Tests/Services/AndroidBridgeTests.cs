@@ -1,3 +1,4 @@
+using TumbleCrate.Engine;
 using TumbleCrate.Engine.Platform;
 using TumbleCrate.Game.Tests.Harness;
 
@@ -116,10 +117,26 @@ public sealed class AndroidBridgeTests : IDisposable
         game.Engine.Application.Platform = RuntimePlatform.Desktop;
         HostBridge.AttachStandIn(game.Engine, host);
         androidMethd.onEvent("keyShare", "param,1");
-        HostBridge.Detach();
+        HostBridge.Detach(game.Engine);
         androidMethd.onEvent("keyShareInGame", "param,1");
 
         var call = Assert.Single(host.Calls);
         Assert.Equal("keyShare", call.Args[0]);
+    }
+
+    [Fact]
+    public void Host_calls_reach_the_host_of_the_running_world_only()
+    {
+        var other = new GameEngine(new EngineOptions { Platform = RuntimePlatform.Android });
+        var otherHost = new RecordingAndroidHost();
+        HostBridge.Attach(other, otherHost);
+        HostBridge.Attach(game.Engine, host);
+
+        androidMethd.onEvent("keyrank", "param,1");
+        RunningGame.Register(other);
+        androidMethd.onEvent("keyshop", "param,1");
+
+        Assert.Equal(["keyrank"], host.Calls.Select(c => (string)c.Args[0]));
+        Assert.Equal(["keyshop"], otherHost.Calls.Select(c => (string)c.Args[0]));
     }
 }

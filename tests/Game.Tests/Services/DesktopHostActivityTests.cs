@@ -13,7 +13,7 @@ public sealed class DesktopHostTests : IDisposable
     private readonly TempFolder folder = new();
     private readonly List<Uri> opened = new();
 
-    public DesktopHostTests() => GameSettings.DataFolder = folder.Path;
+    public DesktopHostTests() => game.Settings.DataFolder = folder.Path;
 
     public void Dispose()
     {
@@ -41,7 +41,7 @@ public sealed class DesktopHostTests : IDisposable
     [InlineData(false)]
     public void The_desktop_host_answers_on_the_desktop_only_while_attached(bool attached)
     {
-        GameSettings.StorePageUrl = "https://example.org/tumble-crate";
+        game.Settings.StorePageUrl = "https://example.org/tumble-crate";
         if (attached) AttachWatched();
 
         androidMethd.showMobileToast("fetch ads failed");
@@ -62,7 +62,7 @@ public sealed class DesktopHostTests : IDisposable
     {
         AttachWatched();
         androidMethd.onEvent("keyrank", "param,1");
-        HostBridge.Detach();
+        HostBridge.Detach(game.Engine);
         androidMethd.onEvent("keyRankInFailed", "param,1");
         AnalyticsWritten();
         Assert.Single(File.ReadAllLines(AnalyticsFile));
@@ -196,7 +196,7 @@ public sealed class DesktopHostTests : IDisposable
     public void Rate_opens_only_an_http_or_https_store_page(string link, bool opens)
     {
         AttachWatched();
-        GameSettings.StorePageUrl = link;
+        game.Settings.StorePageUrl = link;
         androidMethd.Rate();
 
         if (opens) Assert.Equal(new Uri(link), Assert.Single(opened));

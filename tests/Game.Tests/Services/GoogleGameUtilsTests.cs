@@ -15,7 +15,7 @@ public sealed class GoogleGameUtilsTests : IDisposable
 
     public GoogleGameUtilsTests()
     {
-        GameSettings.LeaderboardId = Board;
+        game.Settings.LeaderboardId = Board;
         HostBridge.Attach(game.Engine, host);
         GoogleGameUtils.Attach(game.Engine, client);
     }
@@ -187,7 +187,7 @@ public sealed class GoogleGameUtilsTests : IDisposable
     [Fact]
     public void Without_a_client_a_sign_in_does_nothing()
     {
-        GoogleGameUtils.ResetToClassDefaults();
+        game.Services.GameServices = null;
         GoogleGameUtils.Authenticate();
         Assert.False(GoogleGameUtils.mAuthenticating);
         Assert.False(GoogleGameUtils.Authenticated);

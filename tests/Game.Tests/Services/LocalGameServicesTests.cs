@@ -33,9 +33,9 @@ public sealed class LocalGameServicesTests : IDisposable
     // A launch of the program: settings, the desktop client attached, the wrapper fresh.
     private void Start(string player = "Ann")
     {
-        GameSettings.DataFolder = folder.Path;
-        GameSettings.LeaderboardId = Board;
-        GameSettings.GameServicesPlayerName = player;
+        game.Settings.DataFolder = folder.Path;
+        game.Settings.LeaderboardId = Board;
+        game.Settings.GameServicesPlayerName = player;
         client = LocalGameServices.Attach(game.Engine);
     }
 
@@ -139,7 +139,7 @@ public sealed class LocalGameServicesTests : IDisposable
     [Fact]
     public void Sign_in_fails_when_the_settings_say_so()
     {
-        GameSettings.GameServicesSignInFails = true;
+        game.Settings.GameServicesSignInFails = true;
         GoogleGameUtils.Authenticate();
         game.StepSeconds(SignInOverlay.SigningSeconds + 0.1f);
 
@@ -270,7 +270,7 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.True(Logged(LogLevel.Warning, "Not signed in", "the score 10 was not posted"));
 
         SignIn();
-        GameSettings.LeaderboardId = "";
+        game.Settings.LeaderboardId = "";
         GoogleGameUtils.requestRank = true;
         GoogleGameUtils.DoPostScore(10);
         Settle();
@@ -300,6 +300,19 @@ public sealed class LocalGameServicesTests : IDisposable
         Assert.Equal(new ScreenRow("1", "Ann", "64", true), Assert.Single(client.LeaderboardScreen!.VisibleRows()));
         Assert.False(GoogleGameUtils.requestRank || GoogleGameUtils.requestLoadScore);
         Assert.Equal(1, game.Preferences.GetInt("useGameplay"));
+    }
+
+    [Fact]
+    public void A_database_set_aside_gets_the_best_score_posted_again()
+    {
+        Global.MaxScore = 300;
+        File.WriteAllBytes(DatabaseFile, "not a database"u8.ToArray());
+        SignIn();
+        Assert.Empty(Load().Scores); // the first work finds the damage and starts a new file
+        Settle();
+
+        Assert.Equal(300, Assert.Single(Load().Scores).Value);
+        Assert.Null(PendingScorePost.Score);
     }
 
     [Fact]

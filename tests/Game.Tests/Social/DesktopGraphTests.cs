@@ -55,7 +55,7 @@ public sealed class DesktopGraphTests : IDisposable
     [Fact]
     public void The_profile_answers_only_the_fields_asked_for_and_its_picture_when_it_has_one()
     {
-        GameSettings.SocialProfilePictureUrl = "https://pictures.example/ada.png";
+        w.H.Settings.SocialProfilePictureUrl = "https://pictures.example/ada.png";
         w.Restart();
         w.Initialise();
         w.LogIn();

@@ -128,7 +128,7 @@ public sealed class LoginTests : IDisposable
     [Fact]
     public void Without_an_application_id_the_network_never_initialises_and_says_why()
     {
-        GameSettings.SocialAppId = "";
+        w.H.Settings.SocialAppId = "";
         w.Restart();
         var done = false;
         SocialNetwork.Init(() => done = true);
@@ -167,7 +167,7 @@ public sealed class LoginTests : IDisposable
     [Fact]
     public void With_no_network_attached_every_social_call_is_silent()
     {
-        SocialNetwork.Detach();
+        SocialNetwork.Detach(w.H.Engine);
         var called = false;
 
         SocialNetwork.Init(() => called = true);

@@ -98,7 +98,7 @@ public sealed class PictureDownloadTests(ScriptedHttpServer server) : IClassFixt
             "too large, chunked" => Bytes(huge, announceLength: false),
             _ => async (_, cancel) => await Task.Delay(TimeSpan.FromSeconds(30), cancel),
         });
-        if (failure == "too slow") GameSettings.PictureDownloadTimeout = TimeSpan.FromMilliseconds(300);
+        if (failure == "too slow") w.H.Settings.PictureDownloadTimeout = TimeSpan.FromMilliseconds(300);
 
         var picture = Download(server.BaseUrl + "/p.png");
 
@@ -141,7 +141,7 @@ public sealed class PictureDownloadTests(ScriptedHttpServer server) : IClassFixt
     public void After_login_the_profile_picture_becomes_the_user_texture()
     {
         Serve(Bytes(TestPng.Make(120, 120)));
-        GameSettings.SocialProfilePictureUrl = server.BaseUrl + "/ada.png";
+        w.H.Settings.SocialProfilePictureUrl = server.BaseUrl + "/ada.png";
         w.Restart();
         w.Initialise();
         w.LogIn();
@@ -159,7 +159,7 @@ public sealed class PictureDownloadTests(ScriptedHttpServer server) : IClassFixt
     public void The_share_dialog_shows_the_share_picture_once_it_arrives()
     {
         Serve(Bytes(TestPng.Make(191, 100)));
-        GameSettings.SharePictureUrl = server.BaseUrl + "/share.png";
+        w.H.Settings.SharePictureUrl = server.BaseUrl + "/share.png";
         w.LogIn();
 
         FBShare.ShareBrag();

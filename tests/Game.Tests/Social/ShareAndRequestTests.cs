@@ -11,7 +11,7 @@ public sealed class ShareAndRequestTests : IDisposable
 
     public ShareAndRequestTests()
     {
-        GameSettings.StorePageUrl = StorePage;
+        w.H.Settings.StorePageUrl = StorePage;
         w.LogIn();
     }
 
@@ -76,7 +76,7 @@ public sealed class ShareAndRequestTests : IDisposable
     [InlineData("http://store.example/a", "http://store.example/a", false)]
     public void Only_a_web_address_is_posted_as_the_link(string storePage, string shown, bool warned)
     {
-        GameSettings.StorePageUrl = storePage;
+        w.H.Settings.StorePageUrl = storePage;
         FBShare.ShareBrag();
 
         Assert.Equal(shown, w.Text("Link"));

@@ -18,13 +18,13 @@ public sealed class SocialWorld : IDisposable
     public SocialWorld(string profileName = Player, bool initialise = true, string pictureUrl = "")
     {
         DataFolder = Directory.CreateTempSubdirectory("tumblecrate-social-").FullName;
-        GameSettings.DataFolder = DataFolder;
-        GameSettings.SocialAppId = AppId;
-        GameSettings.SocialProfileName = profileName;
-        GameSettings.SocialProfilePictureUrl = pictureUrl;
-        GameSettings.SocialFriends = Friends;
-        GameSettings.SocialInvitableFriends = InvitableFriends;
-        GameSettings.PictureDownloadTimeout = TimeSpan.FromSeconds(10);
+        H.Settings.DataFolder = DataFolder;
+        H.Settings.SocialAppId = AppId;
+        H.Settings.SocialProfileName = profileName;
+        H.Settings.SocialProfilePictureUrl = pictureUrl;
+        H.Settings.SocialFriends = Friends;
+        H.Settings.SocialInvitableFriends = InvitableFriends;
+        H.Settings.PictureDownloadTimeout = TimeSpan.FromSeconds(10);
         HostBridge.AttachStandIn(H.Engine, Host);
         Client = DesktopSocialClient.FromSettings(H.Engine);
         SocialNetwork.Attach(Client);

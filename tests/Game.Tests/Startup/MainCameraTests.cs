@@ -14,13 +14,7 @@ public sealed class MainCameraTests : IDisposable
 
     private readonly GameHarness h = new();
 
-    public MainCameraTests() => StartupScene.ForgetTimeServer();
-
-    public void Dispose()
-    {
-        h.Dispose();
-        StartupScene.ForgetTimeServer();
-    }
+    public void Dispose() => h.Dispose();
 
     private void OnScreen(RuntimePlatform platform, int width, int height)
     {

@@ -18,17 +18,13 @@ public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<Sc
 
     private readonly GameHarness h = new();
 
-    public void Dispose()
-    {
-        h.Dispose();
-        StartupScene.ForgetTimeServer();
-    }
+    public void Dispose() => h.Dispose();
 
     private IEnumerable<string> Warnings => h.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message);
 
     private void Launch(string baseUrl, TimeSpan? timeout = null)
     {
-        StartupScene.UseTimeServer(baseUrl, timeout);
+        StartupScene.UseTimeServer(h, baseUrl, timeout);
         StartupScene.SaveProgress(h, StoredDay, StoredAds);
         StartupScene.SpawnCamera(h);
     }

@@ -30,12 +30,10 @@ internal static class StartupScene
         p.SetInt("roles2", 1);
     }
 
-    /// <summary>Points the game at a time server for one test; <see cref="ForgetTimeServer"/> undoes it.</summary>
-    public static void UseTimeServer(string baseUrl, TimeSpan? timeout = null)
+    /// <summary>Points the game of <paramref name="h"/> at a time server.</summary>
+    public static void UseTimeServer(GameHarness h, string baseUrl, TimeSpan? timeout = null)
     {
-        GameSettings.TimeServerBaseUrl = baseUrl;
-        GameSettings.TimeServerTimeout = timeout ?? TimeSpan.FromSeconds(10);
+        h.Settings.TimeServerBaseUrl = baseUrl;
+        h.Settings.TimeServerTimeout = timeout ?? TimeSpan.FromSeconds(10);
     }
-
-    public static void ForgetTimeServer() => UseTimeServer("");
 }

@@ -59,6 +59,21 @@ public static class Interface
         return c;
     }
 
+    /// <summary>A red glow along every edge, clear in the middle: stretched over the screen when danger is close.</summary>
+    public static Canvas EdgeGlow()
+    {
+        const int w = 90, h = 160;
+        var c = new Canvas(w, h);
+        Rgba red = Rgba.Hex(0xE8262A);
+        c.FillAll((x, y) =>
+        {
+            float edge = MathF.Min(MathF.Min(x, w - x) / w, MathF.Min(y, h - y) / h * (h / (float)w));
+            float a = MathF.Max(0f, 1f - edge / 0.22f);
+            return red.WithAlpha(a * a * 0.9f);
+        });
+        return c;
+    }
+
     /// <summary>The dark see-through pill behind toast messages.</summary>
     public static Canvas ToastBackground()
     {

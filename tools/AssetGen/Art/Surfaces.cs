@@ -40,6 +40,30 @@ public static class Surfaces
         return c;
     }
 
+    /// <summary>Packed snow: soft drifts, blue shade in the hollows and a sparkle of ice crystals.</summary>
+    public static Canvas Snow()
+    {
+        var c = new Canvas(Size, Size);
+        Rgba light = Rgba.Hex(0xF7FBFF), shade = Rgba.Hex(0xD3E2F2);
+        c.FillAll((x, y) =>
+        {
+            float n = Noise.Fractal(x, y, Size, 4, 4, 41);
+            float drift = MathF.Sin((x + 12f * MathF.Sin(y / Size * MathF.Tau) + n * 10f) / Size * MathF.Tau * 3f);
+            return shade.Mix(light, n * 0.7f + 0.3f * MathF.Max(0f, drift));
+        });
+        var crystals = new Path();
+        for (int i = 0; i < 14; i++)
+        {
+            (float x, float y) = Scatter(i, 42);
+            crystals.Star(x, y, 2.6f, 0.9f, 4);
+        }
+
+        c.Fill(crystals.Translated(0.6f, 0.9f), Rgba.Hex(0xA9C3DE, 0.6f));
+        c.Fill(crystals, Rgba.White);
+        Bevel(c, 7f);
+        return c;
+    }
+
     public static Canvas Sand()
     {
         var c = new Canvas(Size, Size);

@@ -38,6 +38,17 @@ public static class SoundEffects
         return Dsp.Finish(s, PeakDb, fadeOut: 0.06);
     }
 
+    /// <summary>A heartbeat, lub-dub: two low, muffled thumps, the second softer, for danger close behind.</summary>
+    public static float[] Heartbeat()
+    {
+        float[] s = Dsp.Silence(0.5);
+        Dsp.AddTone(s, 0, 0.18, t => 48f + 40f * MathF.Exp(-t / 0.03f), t => Envelope.Pluck(t, 0.004f, 0.06f), 1f, Waves.Sine);
+        Dsp.AddTone(s, 0.19, 0.2, t => 44f + 30f * MathF.Exp(-t / 0.03f), t => Envelope.Pluck(t, 0.004f, 0.07f), 0.7f, Waves.Sine);
+        AddNoise(s, 0, 0.05, Biquad.LowPass(240f, 0.8f), t => 0.4f * MathF.Exp(-t / 0.012f), seed: 61);
+        AddNoise(s, 0.19, 0.05, Biquad.LowPass(220f, 0.8f), t => 0.3f * MathF.Exp(-t / 0.012f), seed: 62);
+        return Dsp.Finish(s, PeakDb, fadeOut: 0.05);
+    }
+
     /// <summary>A splash: a plunk, a burst of filtered noise falling in pitch, then bubbles rising.</summary>
     public static float[] DropWater()
     {

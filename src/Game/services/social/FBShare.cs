@@ -21,7 +21,7 @@ public static class FBShare
             SocialNetwork.WebAddress(GameStateManager.ServerURL, log, "store page link (Store:PageUrl)"),
             Title,
             Description(Global.MaxScore),
-            SocialNetwork.WebAddress(GameSettings.SharePictureUrl, log, "share picture link (Social:SharePictureUrl)"),
+            SocialNetwork.WebAddress(client.World.Outside().Settings.SharePictureUrl, log, "share picture link (Social:SharePictureUrl)"),
             shareCallback);
     }
 

@@ -4,7 +4,7 @@ using TumbleCrate.Engine.Content;
 public static class GameStateManager
 {
     /// <summary>The game's store page, which the brag share links to (the store page link setting).</summary>
-    public static string ServerURL => GameSettings.StorePageUrl;
+    public static string ServerURL => RunningGame.Settings.StorePageUrl;
 
     /// <summary>First name of the logged-in user; empty until a profile query answers.</summary>
     public static string Username { get; set; } = "";

@@ -54,7 +54,8 @@ public static class GraphUtil
             world.Log.LogError("The picture link is not an http or https address.");
             yield break;
         }
-        var download = FetchAsync(address, GameSettings.PictureDownloadTimeout, CacheFolder());
+        var settings = world.Outside().Settings;
+        var download = FetchAsync(address, settings.PictureDownloadTimeout, settings.DataFile(CacheFolderName));
         yield return new WaitUntil(() => download.IsCompleted);
         if (!download.IsCompletedSuccessfully)
         {
@@ -65,8 +66,6 @@ public static class GraphUtil
         world.Resources.Register(picture.Path, picture);
         callback(picture);
     }
-
-    private static string CacheFolder() => DataFiles.PathOf(CacheFolderName);
 
     private static async Task<Picture> FetchAsync(Uri address, TimeSpan timeout, string folder)
     {

@@ -1,17 +1,24 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using TumbleCrate.Engine;
 
 /// <summary>
-/// The social-network client the game's social layer talks through, attached by the host for the process.
-/// With none attached the network reads as uninitialised and logged out, and every social call is silent.
+/// The social-network client the game's social layer talks through: the running engine's
+/// (<see cref="OutsideServices.Social"/>). With none attached the network reads as uninitialised and logged out,
+/// and every social call is silent.
 /// </summary>
 public static class SocialNetwork
 {
-    public static ISocialClient? Client { get; private set; }
+    public static ISocialClient? Client => RunningGame.Services?.Social;
 
-    public static void Attach(ISocialClient client) => Client = client ?? throw new ArgumentNullException(nameof(client));
+    /// <summary>Makes <paramref name="client"/> the social network of its world's game.</summary>
+    public static void Attach(ISocialClient client)
+    {
+        ArgumentNullException.ThrowIfNull(client);
+        client.World.Outside().Social = client;
+    }
 
-    public static void Detach() => Client = null;
+    public static void Detach(GameEngine engine) => engine.Outside().Social = null;
 
     public static bool IsInitialized => Client?.IsInitialized ?? false;
 
