@@ -4,7 +4,7 @@ namespace TumbleCrate.Content;
 
 /// <summary>
 /// Registers everything the game loads by name or path: packaged pictures and sounds, templates, maps and
-/// scenes. Each kind of content lives in its own file as one of the partial steps below.
+/// scenes. Each kind of content has its step in its own file; a step left out fails the build.
 /// </summary>
 public static partial class GameContent
 {
@@ -33,12 +33,4 @@ public static partial class GameContent
 
     /// <summary>The scene a launch opens with.</summary>
     public const string FirstScene = "LogoScene";
-
-    // One step per kind of content, each implemented in its own file.
-    static partial void RegisterMaps(GameEngine engine);
-    static partial void RegisterRoles(GameEngine engine);
-    static partial void RegisterCreatures(GameEngine engine);
-    static partial void RegisterSplashScene(GameEngine engine);
-    static partial void RegisterGameScene(GameEngine engine);
-    static partial void RegisterRollerScene(GameEngine engine);
 }

@@ -20,7 +20,8 @@ internal static partial class CreatureModels
         monster.monster_type.monster_type_snake => Snake(creature),
         monster.monster_type.monster_type_monkey => Monkey(creature),
         monster.monster_type.monster_type_bianfu => Bat(creature, template(CreatureCatalogue.BatPoof)),
-        _ => Spider(creature, template(CreatureCatalogue.SpiderShot)),
+        monster.monster_type.monster_type_zhizhu => Spider(creature, template(CreatureCatalogue.SpiderShot)),
+        _ => throw new InvalidOperationException($"No model is made for the creature kind {creature.Type} ({creature.Path})."),
     };
 
     /// <summary>The spider's shot: a sticky ball on a physics body without gravity or drag, exploding into <paramref name="blast"/>.</summary>

@@ -4,5 +4,5 @@ namespace TumbleCrate.Content;
 
 public static partial class GameContent
 {
-    static partial void RegisterCreatures(GameEngine engine) => CreatureCatalogue.Register(engine.Resources);
+    private static void RegisterCreatures(GameEngine engine) => CreatureCatalogue.Register(engine.Resources);
 }

@@ -8,7 +8,7 @@ public static partial class GameContent
     /// Registers the map pieces under "Tiles/" and each map template under its path, built on first load. The packaged
     /// level-design files are read here, so a bad one stops the start with its problems listed.
     /// </summary>
-    static partial void RegisterMaps(GameEngine engine)
+    private static void RegisterMaps(GameEngine engine)
     {
         foreach (var name in MapPieces.Names)
             engine.Resources.Register(MapPieces.ResourceFolder + name, () => MapPieces.Build(name));

@@ -77,9 +77,6 @@ public static partial class MapPieces
         return builders;
     }
 
-    /// <summary>Creature templates join the catalogue here, from the creatures' own file.</summary>
-    static partial void AddCreatures(Dictionary<string, Func<GameObject>> builders);
-
     // Everything standing on a tile but a flat trap casts a soft shadow about as wide as its footprint (pieces are
     // placed at half their own scale).
     private static GameObject Root(string name, Vector3 box, string tag = "Untagged")

@@ -5,7 +5,7 @@ namespace TumbleCrate.Content;
 public static partial class GameContent
 {
     // The eight cube characters and the effects around the cube.
-    static partial void RegisterRoles(GameEngine engine)
+    private static void RegisterRoles(GameEngine engine)
     {
         var creatureDeath = CubeEffects.CreatureDeath();
         engine.Resources.Register(RoleCatalogue.CreatureDeathEffectPath, creatureDeath);

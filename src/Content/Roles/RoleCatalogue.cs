@@ -1,22 +1,36 @@
 namespace TumbleCrate.Content;
 
-/// <summary>Resource paths of the cube characters and of the effects around the cube.</summary>
+/// <summary>
+/// The role table: one row per cube character, by role index (its name under the shop card, its price in coins,
+/// its body colour and the feature on its top), and the resource paths of the effects around the cube. The
+/// game keeps room for <see cref="Global.RoleCount"/> roles; the table must hold exactly that many.
+/// </summary>
 public static class RoleCatalogue
 {
-    public const int Count = 8;
+    internal sealed record Role(string Name, int Price, uint Colour, Action<TumbleCrate.Engine.Transform> Feature);
 
-    /// <summary>The cube template of each role index, in the order of the role price table.</summary>
-    public static IReadOnlyList<string> Paths { get; } =
+    internal static IReadOnlyList<Role> Roles { get; } =
     [
-        "Roles/role_0", "Roles/role_1", "Roles/role_2", "Roles/role_3",
-        "Roles/role_4", "Roles/role_5", "Roles/role_6", "Roles/role_7",
+        new("Sprout", 0, 0xFF6B6B, RoleLooks.Sprout),
+        new("Skater", 3000, 0xFFA94D, RoleLooks.Cap),
+        new("DJ Beat", 3000, 0xFFD43B, RoleLooks.Headphones),
+        new("Froggy", 6000, 0x69DB7C, RoleLooks.FrogEyes),
+        new("Sleepy", 6000, 0x3BD9C0, RoleLooks.NightCap),
+        new("Robo", 12000, 0x4DABF7, RoleLooks.Antenna),
+        new("Imp", 12000, 0x9775FA, RoleLooks.Horns),
+        new("Kitty", 18000, 0xF783AC, RoleLooks.CatEars),
     ];
+
+    public static int Count => Roles.Count;
+
+    /// <summary>The cube template of each role index.</summary>
+    public static IReadOnlyList<string> Paths { get; } = [.. Roles.Select((_, i) => "Roles/role_" + i)];
 
     /// <summary>The name the shop shows under each role's card, by role index.</summary>
-    public static IReadOnlyList<string> Names { get; } =
-    [
-        "Sprout", "Skater", "DJ Beat", "Froggy", "Sleepy", "Robo", "Imp", "Kitty",
-    ];
+    public static IReadOnlyList<string> Names { get; } = [.. Roles.Select(r => r.Name)];
+
+    /// <summary>What each role costs, by role index; the battle view sets these as the game's role prices.</summary>
+    public static IReadOnlyList<int> Prices { get; } = [.. Roles.Select(r => r.Price)];
 
     /// <summary>The cube's death burst (a template, inactive: shown at death).</summary>
     public const string DeathEffectPath = "Effects/eft_dead";

@@ -7,27 +7,12 @@ using static TumbleCrate.Content.ModelParts;
 namespace TumbleCrate.Content;
 
 /// <summary>
-/// The eight cube characters: a coloured box of one roll step less 0.1 with its face picture on the side that
+/// The cube characters of the role table: a coloured box of one roll step less 0.1 with its face picture on the side that
 /// looks at the camera (−z), and one small feature on top that sets it apart at a glance, all under a child "model".
 /// </summary>
 public static class RoleLooks
 {
     private const float Half = 0.2f;
-
-    // Body colours match the face pictures.
-    private sealed record Look(uint Colour, Action<Transform> Feature);
-
-    private static readonly Look[] Looks =
-    [
-        new(0xFF6B6B, Sprout),
-        new(0xFFA94D, Cap),
-        new(0xFFD43B, Headphones),
-        new(0x69DB7C, FrogEyes),
-        new(0x3BD9C0, NightCap),
-        new(0x4DABF7, Antenna),
-        new(0x9775FA, Horns),
-        new(0xF783AC, CatEars),
-    ];
 
     /// <summary>
     /// The cube template of a role: tagged "role", a box collider, a physics body frozen on all axes without
@@ -37,7 +22,7 @@ public static class RoleLooks
     {
         ArgumentOutOfRangeException.ThrowIfNegative(role);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(role, RoleCatalogue.Count);
-        var look = Looks[role];
+        var look = RoleCatalogue.Roles[role];
         var root = new GameObject("role_" + role) { Tag = "role" };
         root.AddComponent<BoxCollider>().Size = new Vector3(Half * 2);
         var body = root.AddComponent<RigidBody>();
@@ -59,17 +44,18 @@ public static class RoleLooks
         return root;
     }
 
+    // Body colours match the face pictures; the features set the roles apart at a glance.
     private static readonly Vector4 Ink = Hex(0x212529);
     private static readonly Vector4 White = Hex(0xF8F9FA);
 
-    private static void Sprout(Transform t)
+    internal static void Sprout(Transform t)
     {
         Part(t, "stem", PrimitiveMesh.Cylinder, new Vector3(0, Half + 0.06f, 0), new Vector3(0.025f, 0.12f, 0.025f), Hex(0x2F9E44));
         Part(t, "leaf_l", PrimitiveMesh.Sphere, new Vector3(-0.05f, Half + 0.12f, 0), new Vector3(0.1f, 0.025f, 0.05f), Hex(0x51CF66), new Vector3(0, 0, -25));
         Part(t, "leaf_r", PrimitiveMesh.Sphere, new Vector3(0.05f, Half + 0.12f, 0), new Vector3(0.1f, 0.025f, 0.05f), Hex(0x51CF66), new Vector3(0, 0, 25));
     }
 
-    private static void Cap(Transform t)
+    internal static void Cap(Transform t)
     {
         var blue = Hex(0x1C7ED6);
         Part(t, "crown", PrimitiveMesh.Sphere, new Vector3(0, Half, 0.01f), new Vector3(0.36f, 0.17f, 0.36f), blue);
@@ -77,7 +63,7 @@ public static class RoleLooks
         Part(t, "button", PrimitiveMesh.Sphere, new Vector3(0, Half + 0.085f, 0.01f), new Vector3(0.045f), White);
     }
 
-    private static void Headphones(Transform t)
+    internal static void Headphones(Transform t)
     {
         Part(t, "band", PrimitiveMesh.Cube, new Vector3(0, Half + 0.035f, 0.02f), new Vector3(Half * 2 + 0.06f, 0.03f, 0.05f), Ink);
         for (var side = -1; side <= 1; side += 2)
@@ -89,7 +75,7 @@ public static class RoleLooks
         }
     }
 
-    private static void FrogEyes(Transform t)
+    internal static void FrogEyes(Transform t)
     {
         for (var side = -1; side <= 1; side += 2)
         {
@@ -98,14 +84,14 @@ public static class RoleLooks
         }
     }
 
-    private static void NightCap(Transform t)
+    internal static void NightCap(Transform t)
     {
         Part(t, "band", PrimitiveMesh.Cylinder, new Vector3(0, Half + 0.015f, 0), new Vector3(0.34f, 0.04f, 0.34f), White);
         Part(t, "cap", PrimitiveMesh.Cone, new Vector3(0.02f, Half + 0.12f, 0.02f), new Vector3(0.3f, 0.22f, 0.3f), Hex(0x364FC7), new Vector3(0, 0, -20));
         Part(t, "pompom", PrimitiveMesh.Sphere, new Vector3(0.058f, Half + 0.225f, 0.02f), new Vector3(0.075f), White);
     }
 
-    private static void Antenna(Transform t)
+    internal static void Antenna(Transform t)
     {
         var steel = Hex(0xADB5BD);
         Part(t, "rod", PrimitiveMesh.Cylinder, new Vector3(0, Half + 0.08f, 0), new Vector3(0.02f, 0.16f, 0.02f), steel);
@@ -115,14 +101,14 @@ public static class RoleLooks
                 new Vector3(0.07f, 0.02f, 0.07f), steel, new Vector3(0, 0, 90));
     }
 
-    private static void Horns(Transform t)
+    internal static void Horns(Transform t)
     {
         for (var side = -1; side <= 1; side += 2)
             Part(t, side < 0 ? "horn_l" : "horn_r", PrimitiveMesh.Cone, new Vector3(side * 0.12f, Half + 0.07f, 0),
                 new Vector3(0.075f, 0.16f, 0.075f), Hex(0xFFF3BF), new Vector3(0, 0, -side * 25));
     }
 
-    private static void CatEars(Transform t)
+    internal static void CatEars(Transform t)
     {
         for (var side = -1; side <= 1; side += 2)
         {

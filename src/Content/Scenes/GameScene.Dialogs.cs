@@ -32,8 +32,8 @@ public static partial class GameContent
         var reward = Node(card, "reward", new Vector2(0, -56), new Vector2(200, 44));
         Image(reward, "coin", Coin, new Vector2(-46, 0), new Vector2(40, 40));
         Text(reward, "amount", "500", 32, new Vector2(24, 0), new Vector2(100, 44), Ink);
-        WideButton(card, "btnrate", "orange", "icon_rate", "RATE NOW", new Vector2(0, -146), new Vector2(300, 90));
-        IconButton(card, "btnclose", "icon_close", new Vector2(184, 200), 64);
+        WideButton(card, "btnrate", "orange", "icon_rate", "RATE NOW", new Vector2(0, -146), new Vector2(300, 90)).Bind(view, nameof(BattleView.keyRate));
+        IconButton(card, "btnclose", "icon_close", new Vector2(184, 200), 64).Bind(view, nameof(BattleView.keyDisRate)).AsDefault();
     }
 
     // The first run's lesson: the picture over the menu, its words on dark labels that read over anything, and a

@@ -13,19 +13,19 @@ public static partial class GameContent
 
     private static readonly Vector4 Sky = new(0.53f, 0.8f, 0.95f, 1f);
 
-    static partial void RegisterGameScene(GameEngine engine) => engine.Scenes.Register(LogoView.GameScene, BuildGameScene);
+    private static void RegisterGameScene(GameEngine engine) => engine.Scenes.Register(LogoView.GameScene, BuildGameScene);
 
     // Root order is creation order: the camera registers the shared player and the video client exists before
     // the battle view, whose creation uses both.
     private static void BuildGameScene(GameEngine engine)
     {
-        engine.Spawn(MainCameraObject(engine));
-        engine.Spawn(ChaserObject());
+        engine.Spawn(SceneWiring.Wired(MainCameraObject(engine)));
+        engine.Spawn(SceneWiring.Wired(ChaserObject()));
         var waterSplash = engine.Instantiate(Template(engine, RoleCatalogue.WaterSplashPath));
         var deathEffect = engine.Instantiate(Template(engine, RoleCatalogue.DeathEffectPath));
         RunClock.Join(waterSplash);
         RunClock.Join(deathEffect);
-        engine.Spawn(VideoAdObject());
+        engine.Spawn(SceneWiring.Wired(VideoAdObject()));
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>().SizeDelta = new Vector2(Screen.LogicalWidth, Screen.LogicalHeight);
@@ -34,6 +34,7 @@ public static partial class GameContent
         var view = root.AddComponent<BattleView>();
         view.m_mapPrefabs = [.. MapCatalogue.Paths];
         view.m_rolePrefabs = [.. RoleCatalogue.Paths];
+        view.m_rolePrices = [.. RoleCatalogue.Prices];
         view.m_eftWater = waterSplash;
         view.m_deadEft = deathEffect.GetComponentInChildren<ParticleEffect>()!;
 
@@ -50,9 +51,7 @@ public static partial class GameContent
         BuildQuitDialog(root, view);
         BuildFeedback(engine, root, view);
         BuildLogos(root, view);
-        BindSettingsAndSharing(view);
-        BindEndOfRun(view);
-        engine.Spawn(canvas);
+        engine.Spawn(SceneWiring.Wired(canvas));
     }
 
     private static GameObject MainCameraObject(GameEngine engine)
@@ -80,6 +79,9 @@ public static partial class GameContent
         ChaserModel.Build(chaser);
         return chaser;
     }
+
+    private static GameObject Child(GameObject parent, string name) =>
+        parent.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"'{parent.Name}' has no child '{name}'.");
 
     private static GameObject Template(GameEngine engine, string path) =>
         engine.Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"No template is registered at '{path}'.");

@@ -17,7 +17,7 @@ public static partial class GameContent
     private const float RollerCell = 0.5f;
     private static readonly Vector4 RollerSky = new(0.55f, 0.8f, 0.95f, 1f);
 
-    static partial void RegisterRollerScene(GameEngine engine) => engine.Scenes.Register(RollerScene, BuildRollerScene);
+    private static void RegisterRollerScene(GameEngine engine) => engine.Scenes.Register(RollerScene, BuildRollerScene);
 
     private static void BuildRollerScene(GameEngine engine)
     {
@@ -46,6 +46,6 @@ public static partial class GameContent
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         UiKit.Caption(canvas, "hint", "Hold an arrow key to roll the crate", 28, new Vector2(0, 400), new Vector2(500, 40));
-        engine.Spawn(canvas);
+        engine.Spawn(SceneWiring.Wired(canvas));
     }
 }

@@ -14,7 +14,7 @@ public static partial class GameContent
     private static readonly Vector4 SplashSky = new(0.47f, 0.76f, 0.93f, 1f);
     private static readonly Vector2 SplashTitleAt = new(0, -125);
 
-    static partial void RegisterSplashScene(GameEngine engine) => engine.Scenes.Register(FirstScene, BuildSplashScene);
+    private static void RegisterSplashScene(GameEngine engine) => engine.Scenes.Register(FirstScene, BuildSplashScene);
 
     private static void BuildSplashScene(GameEngine engine)
     {
@@ -31,7 +31,7 @@ public static partial class GameContent
         var view = canvas.AddComponent<LogoView>();
         view.m_img1 = SplashPicture(canvas, "logo1", StudioLogo, new Vector2(0, 125), new Vector2(220, 220));
         view.m_img2 = SplashPicture(canvas, "logo2", TitleLogo, SplashTitleAt, TitleSize);
-        engine.Spawn(canvas);
+        engine.Spawn(SceneWiring.Wired(canvas));
     }
 
     private static UiImage SplashPicture(GameObject canvas, string name, string? sprite, Vector2 at, Vector2 size)

@@ -44,8 +44,8 @@ public sealed class GameEngine
         Lifecycle = new Lifecycle(this);
         Random = new RandomSource(options.Seed);
         TimedCalls = new TimedCalls(this);
-        Routines = new Routines(this);
-        Tweens = new TweenService(this);
+        Routines = new Routines();
+        Tweens = new TweenService();
         Physics = new PhysicsWorld(this);
         Ui = new UiEvents(this);
         Audio = options.Audio ?? new HeadlessAudioBackend();

@@ -30,15 +30,15 @@ public sealed class Routine
 
 /// <summary>
 /// Frame-stepped routines. Each yields null (next frame), a <see cref="WaitSeconds"/>, a <see cref="WaitUntil"/>
-/// or a nested <see cref="IEnumerator"/>. A routine takes its first step at the next routine pass, never inside
-/// the call that started it, stands still while its owner's clock does, and stops when its owner's object is
-/// deactivated or destroyed.
+/// or a nested <see cref="IEnumerator"/>. Like a direct call, a routine runs up to its first wait inside the call
+/// that started it; from then on it takes one step per routine pass, stands still while its owner's clock does,
+/// and stops when its owner's object is deactivated or destroyed.
 /// </summary>
 public sealed class Routines
 {
     private readonly List<Routine> running = new();
 
-    internal Routines(GameEngine engine) { _ = engine; }
+    internal Routines() { }
 
     public int Count => running.Count;
 

@@ -13,7 +13,7 @@ public sealed class TweenService
     private readonly Stack<Tween> freeTweens = new();
     private readonly Stack<Sequence> freeSequences = new();
 
-    internal TweenService(GameEngine engine) { _ = engine; }
+    internal TweenService() { }
 
     public int ActiveCount => active.Count;
 

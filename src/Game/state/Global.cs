@@ -28,11 +28,14 @@ public static class Global
     public static bool m_isContralTouched;
     private static int m_maxScore, m_maxScoreKey;
     public static int m_rateScore = 50;
-    private static int[] m_rolePrice = new int[8];
-    private static int[] m_rolePriceKey = new int[8];
+    private static int[] m_rolePrice = new int[RoleCount];
+    private static int[] m_rolePriceKey = new int[RoleCount];
     private static int m_gold, m_goldkey;
     public static int m_adsCount;
     public static int m_roles = 1;
+
+    /// <summary>The number of roles the design fixes; the content's role table holds exactly this many.</summary>
+    public const int RoleCount = 8;
 
     /// <summary>The key-value store progress is saved to: the running engine's, registered at start-up.</summary>
     public static IPreferenceStore m_store = new MemoryPreferenceStore();

@@ -10,7 +10,7 @@ using TumbleCrate.Engine.UI;
 /// saved progress, asks the time server for the day and fixes frame rate, display resolution and the visible
 /// screen area; every creation hands the shared state this scene's player, camera and preference store.
 /// </summary>
-public sealed partial class MainCamera : Component
+public sealed class MainCamera : Component
 {
     private int scaleWidth;
     private int scaleHeight;
@@ -37,8 +37,8 @@ public sealed partial class MainCamera : Component
         Global.m_mainCamera = engine.MainCamera;
     }
 
-    /// <summary>Silent sign-in of a player who has used the game services before; provided by the game-services wrapper.</summary>
-    static partial void signInToGameServices();
+    /// <summary>Silent sign-in of a player who has used the game services before.</summary>
+    private static void signInToGameServices() => GoogleGameUtils.Authenticate();
 
     // Toward the design size with the screen's own aspect, and only ever downward.
     private void chooseResolution(ApplicationInfo app)

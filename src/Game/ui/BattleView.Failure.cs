@@ -47,7 +47,7 @@ public partial class BattleView
     }
 
     // Stands still while a revive video plays.
-    partial void updateRelifeCountdown()
+    private void updateRelifeCountdown()
     {
         if (!m_showrelife || m_requestAdsRelife) return;
         m_relifeTime -= World.Time.DeltaTime;
@@ -116,7 +116,7 @@ public partial class BattleView
     }
 
     // One handler for every rewarded video of the game: a revive when one was asked for, free coins otherwise.
-    partial void RewardedVideoAdRewardedEvent(string placement)
+    private void RewardedVideoAdRewardedEvent(string placement)
     {
         if (m_requestAdsRelife)
         {
@@ -134,11 +134,11 @@ public partial class BattleView
         androidMethd.onEvent("adsSuccess_gold", "param,1");
     }
 
-    partial void RewardedVideoAdShowFailedEvent(string error) => m_requestAdsRelife = false;
+    private void RewardedVideoAdShowFailedEvent(string error) => m_requestAdsRelife = false;
 
     // A video closed before it paid revives nothing: the offer counts down again from where it stood, and a later
     // free-coin video pays coins. A paid video has been handled by the payout, which comes first.
-    partial void RewardedVideoAdClosedEvent() => m_requestAdsRelife = false;
+    private void RewardedVideoAdClosedEvent() => m_requestAdsRelife = false;
 
     /// <summary>Gives up the revive: the results screen.</summary>
     public void keyExitRelife()

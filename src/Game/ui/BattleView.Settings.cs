@@ -18,7 +18,7 @@ public partial class BattleView
     public void keySet()
     {
         playClick();
-        m_curView.SetActive(false);
+        m_curView!.SetActive(false);
         m_setView.SetActive(true);
         m_curView = m_setView;
         showSwitch("sound", AudioManager.m_soundEnable);
@@ -38,7 +38,7 @@ public partial class BattleView
     public void keyBtnSetViewExit()
     {
         playClick();
-        m_curView.SetActive(false);
+        m_curView!.SetActive(false);
         if (Global.m_gameState == game_state.game_state_falid)
         {
             resetRole();
@@ -148,12 +148,12 @@ public partial class BattleView
         showMsg("login success!");
     }
 
-    partial void initSocialNetwork()
+    private void initSocialNetwork()
     {
         if (!SocialNetwork.IsInitialized) SocialNetwork.Init(InitCallback);
     }
 
-    partial void socialApplicationPause(bool pauseStatus)
+    private void socialApplicationPause(bool pauseStatus)
     {
         if (pauseStatus || World.Application.IsEditor) return;
         if (SocialNetwork.IsInitialized) FBAppEvents.LaunchEvent();

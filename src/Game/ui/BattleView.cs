@@ -32,9 +32,11 @@ public partial class BattleView : BaseUI
     public Transform? m_runEft;
     /// <summary>Resource paths of the cube templates, one per role index.</summary>
     public string[] m_rolePrefabs = [];
+    /// <summary>The price of each role, by role index: design data from the role table.</summary>
+    public int[] m_rolePrices = [];
     public UiImage m_logo1 = null!;
     public UiImage m_logo2 = null!;
-    public GameObject m_curView = null!;
+    public GameObject? m_curView;
     public static BattleView? s_instance;
     public bool m_requestShare;
     public bool m_requestChallenge;
@@ -57,7 +59,6 @@ public partial class BattleView : BaseUI
     private const string ToastBackground = "img_toastbg";
     private const string TeachingPicture = "UITexture/teaching";
     private static readonly Vector4 ToastColor = Vector4.One;
-    private static readonly int[] RolePrices = [0, 3000, 3000, 6000, 6000, 12000, 12000, 18000];
 
     // The number the score text shows, so that the text is rebuilt only when its number changes.
     [NonSerialized] private int m_shownScore = int.MinValue;
@@ -67,7 +68,7 @@ public partial class BattleView : BaseUI
         s_instance = this;
         m_curView = m_mainView;
         Global.m_gameState = game_state.game_state_ready;
-        for (var i = 0; i < RolePrices.Length; i++) Global.setRolePrice(i, RolePrices[i]);
+        for (var i = 0; i < m_rolePrices.Length; i++) Global.setRolePrice(i, m_rolePrices[i]);
         initSocialNetwork();
         var ads = World.Outside().RequireRewardedVideo();
         ads.Rewarded += placement => RewardedVideoAdRewardedEvent(placement);
@@ -99,15 +100,6 @@ public partial class BattleView : BaseUI
         World.Outside().RequireRewardedVideo().NotifyApplicationPause(pauseStatus);
         socialApplicationPause(pauseStatus);
     }
-
-    // Steps the other partial files add: the social network's start-up and its answer to a resume, the
-    // rewarded-video outcomes and the revive countdown.
-    partial void initSocialNetwork();
-    partial void socialApplicationPause(bool pauseStatus);
-    partial void RewardedVideoAdRewardedEvent(string placement);
-    partial void RewardedVideoAdShowFailedEvent(string error);
-    partial void RewardedVideoAdClosedEvent();
-    partial void updateRelifeCountdown();
 
     public void removeLogo()
     {

@@ -30,8 +30,7 @@ public sealed class CreatureContentTests : IDisposable
         var all = CreatureCatalogue.Creatures.Select(c => Template(c.Path).GetComponent<monster>()!).ToList();
         var snakes = all.Where(m => m.m_type == monster_type.monster_type_snake).Select(m => m.m_initMoveDir).ToHashSet();
         Assert.Equal(Enum.GetValues<move_dir>().ToHashSet(), snakes);
-        Assert.Contains(all, m => m.m_type == monster_type.monster_type_monkey);
-        Assert.Contains(all, m => m.m_type == monster_type.monster_type_zhizhu);
+        Assert.All(Enum.GetValues<monster_type>(), kind => Assert.True(all.Any(m => m.m_type == kind), $"no creature of the kind {kind}"));
         foreach (var dir in new[] { move_dir.move_dir_left, move_dir.move_dir_right, move_dir.move_dir_down, move_dir.move_dir_up })
         {
             var speeds = all.Where(m => m.m_type == monster_type.monster_type_bianfu && m.m_initMoveDir == dir).Select(m => m.m_moveSpd).ToHashSet();

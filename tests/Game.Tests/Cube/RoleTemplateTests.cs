@@ -20,6 +20,15 @@ public sealed class RoleTemplateTests : IDisposable
 
     public static TheoryData<int> Roles() => new(Enumerable.Range(0, RoleCatalogue.Count));
 
+    [Fact]
+    public void The_role_table_fills_every_role_the_game_keeps_and_its_prices_become_the_games()
+    {
+        Assert.Equal(Global.RoleCount, RoleCatalogue.Count);
+        h.Engine.LoadSceneNow(LogoView.GameScene);
+        Assert.Equal(RoleCatalogue.Prices, Enumerable.Range(0, Global.RoleCount).Select(Global.getRolePrice));
+        Assert.Equal(0, RoleCatalogue.Prices[0]);
+    }
+
     [Theory]
     [MemberData(nameof(Roles))]
     public void Each_role_is_a_frozen_weightless_cube_tagged_role_with_its_face_in_front(int role)

@@ -1,4 +1,0 @@
-public sealed partial class MainCamera
-{
-    static partial void signInToGameServices() => GoogleGameUtils.Authenticate();
-}
