@@ -29,17 +29,20 @@ public static class DesktopProgram
             Console.Error.WriteLine(e.Message);
             return ExitBadSetup;
         }
+        using var crashes = new CrashTrail(DesktopSettings.DataFolder(options.DataFolder, configuration));
+        crashes.Install();
         using var loggers = LoggerFactory.Create(b => b
             .AddConfiguration(configuration.GetSection("Logging"))
             .AddSimpleConsole(o =>
             {
                 o.SingleLine = true;
                 o.TimestampFormat = "HH:mm:ss ";
-            }));
+            })
+            .AddProvider(crashes.LogLines));
         var log = loggers.CreateLogger("TumbleCrate.Desktop");
         try
         {
-            return new DesktopHost(options, configuration, loggers, registerContent).Run();
+            return new DesktopHost(options, configuration, loggers, registerContent, crashes).Run();
         }
         catch (HostSetupException e)
         {
@@ -49,6 +52,7 @@ public static class DesktopProgram
         catch (Exception e)
         {
             log.LogCritical(e, "The program stopped on an error.");
+            crashes.Write(e);
             return ExitFailed;
         }
     }

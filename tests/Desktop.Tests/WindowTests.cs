@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 namespace TumbleCrate.Desktop.Tests;
 
 /// <summary>The built program in a real window under a virtual display: exit codes, saved frames and what they show.</summary>
+[Collection(WindowRun.Collection)]
 public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder work = new();
@@ -19,29 +20,23 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     private static bool IsRed(Rgba p) => p.R > 120 && p.G < 70 && p.B < 70;
     private static bool IsBlue(Rgba p) => p.B > 120 && p.R < 70 && p.G < 120;
 
-    /// <summary>Runs the program, or says why it cannot run here and returns null.</summary>
-    private RunResult? Run(string program, params string[] args) => RunBeside(program, null, args);
+    private RunResult Run(string program, params string[] args) => RunBeside(program, null, args);
 
-    private RunResult? RunBeside(string program, string? alongside, params string[] args)
+    private RunResult RunBeside(string program, string? alongside, params string[] args)
     {
-        if (WindowRun.Unavailable is { } why)
-        {
-            output.WriteLine($"Not run: {why}.");
-            return null;
-        }
         var result = WindowRun.RunBeside(program, work.Path, alongside, args);
         output.WriteLine(result.Output);
         return result;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_program_runs_its_frames_exits_with_0_and_saves_the_last_frame()
     {
         var shot = work.File("last.png");
         var frameLog = work.File("frames/log.txt");
         // 300 fixed frames reach the game scene (the splash hands over to it at 3 s) and its menu.
-        if (Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot,
-                "--frame-log", frameLog) is not { } run) return;
+        var run = Run(WindowRun.Program, "--frames", "300", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--screenshot", shot,
+                "--frame-log", frameLog);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         var lines = File.ReadAllLines(frameLog);
@@ -67,12 +62,12 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_demo_frame_shows_shaded_cubes_with_x_on_the_right_under_the_ui()
     {
         var shot = work.File("demo.png");
-        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "240", "--fixed-step", "--seed", "1",
-                "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30:demo-30.png") is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "240", "--fixed-step", "--seed", "1",
+                "--windowed", "540x960", "--screenshot", shot, "--screenshot-at", "30:demo-30.png");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Contains("Frames 121-240 allocated 0 bytes", run.Output);
@@ -106,7 +101,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(skyUnderPanel < 100, $"{skyUnderPanel} sky pixels show through the UI panel");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_scripted_player_taps_drags_and_presses_keys_through_the_window_input_path()
     {
         File.WriteAllText(work.File("play.txt"), """
@@ -121,8 +116,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             61 key left
             70 screenshot shots/after.png
             """);
-        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "80", "--fixed-step", "--windowed", "540x960",
-                "--input", "play.txt") is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "80", "--fixed-step", "--windowed", "540x960",
+                "--input", "play.txt");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Contains("Demo button pressed 1", run.Output);
@@ -133,7 +128,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(File.Exists(Path.Combine(work.Path, "shots", "after.png")), "the script's screenshot was not saved");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_shop_draws_the_role_in_use_as_its_own_lit_cube_on_the_centre_card()
     {
         // The shop button of the main menu, once the splash (3 s) and the game's logos (2 s) are gone.
@@ -141,7 +136,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             330 tap 335 98
             360 screenshot shop.png
             """);
-        if (Run(WindowRun.Program, "--frames", "370", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--input", "shop.txt") is not { } run) return;
+        var run = Run(WindowRun.Program, "--frames", "370", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--input", "shop.txt");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         var frame = PngImage.Load(work.File("shop.png"));
@@ -156,14 +151,10 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(shades.Count >= 3, $"the cube's faces are not lit apart: {shades.Count} shades of red");
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_run_whose_window_is_hidden_waits_and_comes_back_paused()
     {
-        if (WindowRun.Missing("xdotool") is { } why)
-        {
-            output.WriteLine($"Not run: {why}.");
-            return;
-        }
+        Skip.If(WindowRun.Missing("xdotool") is not null, WindowRun.Missing("xdotool"));
         // Start (the first start shows the teaching picture, whose tap begins the run); once the run has gone
         // a few rows, the window is hidden for two seconds of wall clock and shown again.
         File.WriteAllText(work.File("run.txt"), """
@@ -176,8 +167,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             w=$(xdotool search --sync --name 'Tumble Crate' | head -1)
             xdotool windowunmap --sync "$w"; sleep 2; xdotool windowmap --sync "$w"; xdotool windowfocus "$w"
             """;
-        if (RunBeside(WindowRun.Program, hideAndShow, "--frames", "700", "--fixed-step", "--windowed", "540x960", "--seed", "3",
-                "--input", "run.txt", "--screenshot", work.File("back.png")) is not { } run) return;
+        var run = RunBeside(WindowRun.Program, hideAndShow, "--frames", "700", "--fixed-step", "--windowed", "540x960", "--seed", "3",
+                "--input", "run.txt", "--screenshot", work.File("back.png"));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Contains("The window lost the focus; the game waits.", run.Output);
@@ -189,7 +180,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(green > 10000, $"the RESUME button is not on screen ({green} green pixels)");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_roller_scene_rolls_its_crate_under_the_arrow_keys_and_logs_each_roll()
     {
         // Up for three rolls, then Right for one; a roll lasts 0.18 s and the next starts a frame later.
@@ -199,8 +190,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             50 keydown Right
             55 keyup Right
             """);
-        if (Run(WindowRun.Program, "--scene", GameContent.RollerScene, "--frames", "90", "--fixed-step", "--windowed", "540x960",
-                "--input", "roll.txt", "--screenshot", work.File("roller.png")) is not { } run) return;
+        var run = Run(WindowRun.Program, "--scene", GameContent.RollerScene, "--frames", "90", "--fixed-step", "--windowed", "540x960",
+                "--input", "roll.txt", "--screenshot", work.File("roller.png"));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         var rolls = run.Output.Split('\n').Where(l => l.Contains("rolling OK rotation :")).Select(l => l[(l.IndexOf(':', l.IndexOf("rotation", StringComparison.Ordinal)) + 1)..].Trim());
@@ -212,7 +203,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(frame.Count(Wood, 0, 0, 270, 960) < 200, "wood on the left half");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Full_screen_is_remembered_for_the_next_launch_and_windowed_wins_over_it()
     {
         File.WriteAllText(work.File("f11.txt"), "5 key F11\n");
@@ -221,29 +212,29 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             ["--scene", DemoScene.Name, "--frames", "20", "--fixed-step", "--screenshot", work.File(shot), .. more];
 
         // The first launch fits a 9:16 window into the 1280x1024 display and goes full screen.
-        if (Run(WindowRun.DemoProgram, Launch("first.png", "--input", "f11.txt")) is not { } first) return;
+        var first = Run(WindowRun.DemoProgram, Launch("first.png", "--input", "f11.txt"));
         Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}");
         Assert.Equal((576, 1024), Size(work.File("first.png")));
 
-        var second = Run(WindowRun.DemoProgram, Launch("second.png"))!;
+        var second = Run(WindowRun.DemoProgram, Launch("second.png"));
         Assert.True(second.ExitCode == 0, $"exit code {second.ExitCode}");
         Assert.Equal((576, 1024), Size(work.File("second.png")));
 
-        var third = Run(WindowRun.DemoProgram, Launch("third.png", "--windowed", "540x960"))!;
+        var third = Run(WindowRun.DemoProgram, Launch("third.png", "--windowed", "540x960"));
         Assert.True(third.ExitCode == 0, $"exit code {third.ExitCode}");
         Assert.Equal((540, 960), Size(work.File("third.png")));
         Assert.Contains("\"FullScreen\": true", File.ReadAllText(Path.Combine(work.Path, "data", WindowPlacement.FileName)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_scripted_F11_makes_the_window_full_screen_like_the_key()
     {
         File.WriteAllText(work.File("f11.txt"), """
             5 key F11
             30 screenshot full.png
             """);
-        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "40", "--fixed-step", "--windowed", "540x960",
-                "--input", "f11.txt") is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "40", "--fixed-step", "--windowed", "540x960",
+                "--input", "f11.txt");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         // The virtual display is 1280x1024: full screen, the frame is drawn as tall as the display.
@@ -251,14 +242,14 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((576, 1024), (frame.Width, frame.Height));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(960, 540)]
     [InlineData(700, 1000)]
     public void A_window_of_another_shape_letterboxes_the_frame_and_keeps_drawing_it(int width, int height)
     {
         var folder = work.File("every");
-        if (Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "100", "--fixed-step",
-                "--windowed", $"{width}x{height}", "--screenshot-every", "50", folder) is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, "--scene", DemoScene.Name, "--frames", "100", "--fixed-step",
+                "--windowed", $"{width}x{height}", "--screenshot-every", "50", folder);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
         Assert.Equal(new[] { "frame-00050.png", "frame-00100.png" }, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
@@ -268,7 +259,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(frame.DistinctColours(0, 0, frame.Width, frame.Height) > 300, "the letterboxed frame does not show the scene");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(new[] { "--scene", "NoSuchScene", "--frames", "5" }, 2, "No scene is registered as 'NoSuchScene'")]
     [InlineData(new[] { "--input", "missing-script.txt", "--frames", "5" }, 2, "input script cannot be used")]
     [InlineData(new[] { "--frames", "0" }, 2, "--frames takes a whole number of 1 or more")]
@@ -276,19 +267,19 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     [InlineData(new[] { "--screenshot", "/proc/shot.png", "--frames", "5" }, 2, "--screenshot cannot be saved in /proc")]
     public void Bad_requests_fail_with_a_reason_and_a_nonzero_exit_code(string[] args, int exitCode, string reason)
     {
-        if (Run(WindowRun.DemoProgram, args) is not { } run) return;
+        var run = Run(WindowRun.DemoProgram, args);
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(reason, run.Output);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_2()
     {
         // This process holds the folder as a running game would; WindowRun gives the program work/data.
         Assert.Equal(FolderLock.Outcome.Taken, FolderLock.TryTake(work.File("data"), out var held));
         using (held)
         {
-            if (Run(WindowRun.Program, "--frames", "5") is not { } run) return;
+            var run = Run(WindowRun.Program, "--frames", "5");
             Assert.Equal(2, run.ExitCode);
             Assert.Contains("Another copy of Tumble Crate is running on the data folder", run.Output);
         }

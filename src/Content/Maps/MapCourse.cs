@@ -98,17 +98,17 @@ public static class MapCourse
     private static IEnumerable<MapProblem> HiddenHazards(MapDesign design, BlockDesign block)
     {
         for (var z = 0; z < design.Rows; z++)
-        for (var x = 0; x < design.Columns; x++)
-        {
-            if (!block.CellAt(x, z).Any(c => c.Weight > 0 && c.Piece is not null && MapPieces.IsTall(c.Piece))) continue;
-            for (var behind = z + 1; behind <= Math.Min(design.Rows - 1, z + RowsHiddenBehindTall); behind++)
-                if (block.CellAt(x, behind).Any(c => c.Weight > 0 && (c.Piece is null || MapPieces.IsLethal(c.Piece))))
-                {
-                    yield return new MapProblem(design.File, block.LineOfRow(behind), block.Name, behind,
-                        $"the hazard in column {x} is hidden by the tall piece in row {z}, just before it");
-                    break;
-                }
-        }
+            for (var x = 0; x < design.Columns; x++)
+            {
+                if (!block.CellAt(x, z).Any(c => c.Weight > 0 && c.Piece is not null && MapPieces.IsTall(c.Piece))) continue;
+                for (var behind = z + 1; behind <= Math.Min(design.Rows - 1, z + RowsHiddenBehindTall); behind++)
+                    if (block.CellAt(x, behind).Any(c => c.Weight > 0 && (c.Piece is null || MapPieces.IsLethal(c.Piece))))
+                    {
+                        yield return new MapProblem(design.File, block.LineOfRow(behind), block.Name, behind,
+                            $"the hazard in column {x} is hidden by the tall piece in row {z}, just before it");
+                        break;
+                    }
+            }
     }
 
     /// <summary>The lead on entering the next row by a forward roll, where that row's cell is safe; -1 elsewhere.</summary>

@@ -31,9 +31,9 @@ public static partial class GameContent
         var floor = engine.CreateObject("Floor");
         var half = RollerFloorCells / 2;
         for (var x = -half; x <= half; x++)
-        for (var z = -half; z <= half; z++)
-            Part(floor.Transform, $"tile {x} {z}", PrimitiveMesh.Cube, new Vector3(x * RollerCell, -0.05f, z * RollerCell),
-                new Vector3(RollerCell, 0.1f, RollerCell), Vector4.One, texture: (x + z) % 2 == 0 ? "Textures/tile_a" : "Textures/tile_c");
+            for (var z = -half; z <= half; z++)
+                Part(floor.Transform, $"tile {x} {z}", PrimitiveMesh.Cube, new Vector3(x * RollerCell, -0.05f, z * RollerCell),
+                    new Vector3(RollerCell, 0.1f, RollerCell), Vector4.One, texture: (x + z) % 2 == 0 ? "Textures/tile_a" : "Textures/tile_c");
 
         var crate = engine.CreateObject("Crate");
         crate.Transform.Position = new Vector3(0, RollerCell / 2, 0);

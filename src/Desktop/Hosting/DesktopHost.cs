@@ -26,11 +26,13 @@ internal sealed class DesktopHost
     private readonly ILoggerFactory loggers;
     private readonly ILogger log;
     private readonly Action<GameEngine> registerContent;
+    private readonly CrashTrail crashes;
     private readonly List<string> screenshotsDue = new();
     private volatile bool stopRequested;
 
-    public DesktopHost(LaunchOptions options, IConfiguration configuration, ILoggerFactory loggers, Action<GameEngine> registerContent)
+    public DesktopHost(LaunchOptions options, IConfiguration configuration, ILoggerFactory loggers, Action<GameEngine> registerContent, CrashTrail crashes)
     {
+        this.crashes = crashes;
         this.options = options;
         this.configuration = configuration;
         this.loggers = loggers;
@@ -72,6 +74,7 @@ internal sealed class DesktopHost
                 Audio = audio,
                 Preferences = preferences,
             });
+            crashes.Watch(engine, seed);
             audio.Follow(engine.Resources);
             engine.Outside().Settings = settings;
             RunningGame.Register(engine);
@@ -86,6 +89,7 @@ internal sealed class DesktopHost
             var servicesIdle = DesktopServices.Attach(engine);
             Packaged(() => registerContent(engine));
             StartFirstScene(engine);
+            TellAboutLastCrash();
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
             Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog, ref placement);
             if (placement is not null) RememberPlacement(placement, dataFolder);
@@ -98,6 +102,18 @@ internal sealed class DesktopHost
             CloseWindow();
             Console.CancelKeyPress -= OnCancel;
         }
+    }
+
+    /// <summary>A crash since the last launch is told on screen: a game started from an icon has no console.</summary>
+    private void TellAboutLastCrash()
+    {
+        if (crashes.TakePending() is not { } report) return;
+        log.LogWarning("The last run stopped on an error; its report is {Report}", report);
+        var folder = Path.GetDirectoryName(report)!;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0 && folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)) folder = "~" + folder[home.Length..];
+        androidMethd.showMobileToast("The game stopped on an error last time.");
+        androidMethd.showMobileToast($"A report was saved as\n{Path.GetFileName(report)}\nin {folder}");
     }
 
     /// <summary>Runs a step that reads packaged files; a file that cannot be used stops the start with one line naming it.</summary>

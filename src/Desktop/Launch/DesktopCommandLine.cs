@@ -1,8 +1,8 @@
-using TumbleCrate.Content;
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using TumbleCrate.Content;
 
 namespace TumbleCrate.Desktop.Launch;
 

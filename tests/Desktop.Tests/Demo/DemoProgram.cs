@@ -12,5 +12,6 @@ public static class DemoProgram
     {
         GameContent.Register(engine);
         DemoScene.Register(engine);
+        FaultScene.Register(engine);
     });
 }

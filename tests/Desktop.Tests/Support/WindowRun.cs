@@ -7,15 +7,22 @@ public sealed record RunResult(int ExitCode, string Output);
 
 /// <summary>
 /// Runs a window program of this build under a virtual display (xvfb-run -a) when there is one, else on the
-/// current DISPLAY. <see cref="Unavailable"/> says why neither can be used.
+/// current display. Where neither can be had the calling test is reported skipped with the reason (it must be a
+/// <c>[SkippableFact]</c> or <c>[SkippableTheory]</c>; a plain one fails instead), never passed without running.
 /// </summary>
 public static class WindowRun
 {
+    /// <summary>Window tests run one at a time: two <c>xvfb-run -a</c> starting together can pick the same display.</summary>
+    public const string Collection = "Window";
+
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
+    /// <summary>Why no window can be opened here, or null when one can.</summary>
     public static string? Unavailable =>
-        Xvfb is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? "neither xvfb-run nor a DISPLAY is available, so the window cannot be opened here"
+        OperatingSystem.IsLinux() && Xvfb is null
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "no window can be opened here: neither xvfb-run (package xvfb) nor a DISPLAY is available"
             : null;
 
     private static string? Xvfb => OnPath("xvfb-run");
@@ -38,6 +45,7 @@ public static class WindowRun
     /// </summary>
     public static RunResult RunBeside(string assembly, string workFolder, string? alongside, params string[] args)
     {
+        Skip.If(Unavailable is not null, Unavailable);
         var start = new ProcessStartInfo
         {
             WorkingDirectory = workFolder,
@@ -81,3 +89,6 @@ public static class WindowRun
         return null;
     }
 }
+
+[CollectionDefinition(WindowRun.Collection, DisableParallelization = true)]
+public sealed class WindowCollection;
