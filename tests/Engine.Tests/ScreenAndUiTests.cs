@@ -81,6 +81,32 @@ public class ScreenAndUiTests
         Assert.Same(panel, e.Ui.HitTest(new Vector2(270, 380)));
     }
 
+    private sealed class UpOnly : Component, IPointerUpHandler
+    {
+        public void OnPointerUp(PointerEvent e) { }
+    }
+
+    [Fact]
+    public void A_press_goes_to_the_down_handler_else_the_up_handler_and_never_past_what_covers_it()
+    {
+        var e = new GameEngine();
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>();
+        var releaseOnly = Element(root, "release", Vector2.Zero, new Vector2(400, 400));
+        releaseOnly.AddComponent<UpOnly>();
+        // A picture on the element passes the press up to it.
+        Element(releaseOnly, "picture", new Vector2(-100, 0), new Vector2(100, 100));
+        var cover = Element(root, "cover", new Vector2(100, 0), new Vector2(100, 100));
+        cover.AddComponent<Handler>();
+        e.Spawn(root);
+        e.Tick(1 / 60f);
+
+        Assert.Same(releaseOnly, e.Ui.PressTarget(new Vector2(270, 300)));
+        Assert.Same(releaseOnly, e.Ui.PressTarget(new Vector2(170, 480)));
+        Assert.Same(cover, e.Ui.PressTarget(new Vector2(370, 480)));
+        Assert.Null(e.Ui.PressTarget(new Vector2(10, 10)));
+    }
+
     [Fact]
     public void Text_preferred_width_grows_with_content()
     {

@@ -65,6 +65,11 @@ public sealed class UiEvents
         return hit;
     }
 
+    /// <summary>The object a press at <paramref name="p"/> would go to (its down or, failing that, its up handler), or null.</summary>
+    public GameObject? PressTarget(Vector2 p) => PressTargetOf(HitTest(p));
+
+    private static GameObject? PressTargetOf(GameObject? hit) => FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerUpHandler>(hit);
+
     private static void Walk(Transform t, Vector2 p, ref GameObject? hit)
     {
         var obj = t.GameObject;
@@ -91,7 +96,7 @@ public sealed class UiEvents
     {
         lastPosition = p;
         var hit = HitTest(p);
-        downObject = FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerUpHandler>(hit);
+        downObject = PressTargetOf(hit);
         dragObject = FindHandler<IDragHandler>(hit);
         clickObject = FindHandler<IPointerClickHandler>(hit);
         var ev = new PointerEvent(p, Vector2.Zero);

@@ -53,13 +53,6 @@ public class touchPanel : Component, IPointerDownHandler, IPointerUpHandler, IKe
 
     // Whether a finger at this x, level with the panel's centre, would land on the panel and not on
     // something drawn over it.
-    private bool Reaches(float x)
-    {
-        var rect = GameObject.GetComponent<RectTransform>();
-        if (rect is null) return false;
-        var hit = World.Ui.HitTest(new Vector2(x, rect.ScreenRect.Center.Y));
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<IPointerDownHandler>() is not null) return t.GameObject == GameObject;
-        return false;
-    }
+    private bool Reaches(float x) =>
+        GameObject.GetComponent<RectTransform>() is { } rect && World.Ui.PressTarget(new Vector2(x, rect.ScreenRect.Center.Y)) == GameObject;
 }

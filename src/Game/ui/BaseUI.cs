@@ -25,6 +25,9 @@ public class BaseUI : Component
         public void exitBg() => view.exitToast(gobg!);
     }
 
+    /// <summary>The click every handler that acts plays, on the shared player.</summary>
+    protected static void playClick() => AudioManager.playAudio(AudioManager.m_commonPlayer!, "Click");
+
     /// <summary>A toast on a background picture, rising from 200 units above the bottom of <paramref name="mCanvas"/>.</summary>
     public void ShowToast(RectTransform mCanvas, string str, Vector4 c, string bgPath, int fontsize)
     {

@@ -260,7 +260,7 @@ public partial class BattleView
 
     /// <summary>
     /// Resets the cube on a fresh map and shows the main menu in the ready state, the chaser parked; used by the
-    /// results screen's back button and by a role chosen in the shop opened from it.
+    /// results screen's and the pause panel's back buttons and by a role chosen in the shop opened from the results.
     /// </summary>
     internal void backToMenu()
     {

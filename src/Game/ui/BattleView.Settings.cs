@@ -10,7 +10,7 @@ public partial class BattleView
     private const string SwitchOn = "UITexture/voice";
     private const string SwitchOff = "UITexture/voice_1";
     private const string ScreenEventParam = "param,1";
-    private const string FetchAdsFailed = "fetch ads failed";
+    internal const string FetchAdsFailed = "fetch ads failed";
 
     /// <summary>Free-coin videos paid out today beyond which the buttons refuse.</summary>
     private const int DailyVideoAllowance = 9;

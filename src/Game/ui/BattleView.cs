@@ -194,16 +194,9 @@ public partial class BattleView : BaseUI
     public void keyBackInGame()
     {
         playClick();
-        resetRole();
-        Global.Score = 0;
-        updateScore();
         pausePanel.SetActive(false);
         m_gameView.SetActive(false);
-        m_mainView.SetActive(true);
-        m_curView = m_mainView;
-        showMainViewAction();
-        parkChaser();
-        Global.m_gameState = game_state.game_state_ready;
+        backToMenu();
     }
 
     public void keyShop()
@@ -247,8 +240,6 @@ public partial class BattleView : BaseUI
         var p = chaser.Position;
         chaser.Position = p with { Z = ParkedChaserZ };
     }
-
-    private static void playClick() => AudioManager.playAudio(AudioManager.m_commonPlayer!, "Click");
 
     /// <summary>
     /// A screen entrance: the element jumps <paramref name="offset"/> along <paramref name="axis"/> at once and,

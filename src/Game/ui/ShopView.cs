@@ -224,11 +224,7 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
     /// <summary>Free coins for a rewarded video, at most ten a day; the battle view pays them out.</summary>
     public void keyVedio()
     {
-        if (Global.m_adsCount > 9)
-        {
-            BattleView.s_instance!.showMsg("10 times limit per day");
-            return;
-        }
+        if (BattleView.s_instance!.videoLimitReached()) return;
         androidMethd.onEvent("keyVedioAds_shop", "param,1");
         playClick();
         var ads = World.Outside().RequireRewardedVideo();
@@ -238,7 +234,7 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
             return;
         }
         androidMethd.onEvent("adsfailed_shop", "param,1");
-        androidMethd.showMobileToast("fetch ads failed");
+        androidMethd.showMobileToast(BattleView.FetchAdsFailed);
     }
 
     /// <summary>Starts a run: a new one over the results screen, else from the main menu; the shop closes.</summary>
@@ -295,5 +291,4 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
     private void showCounter() =>
         m_txt.Text = (m_curSelected + 1).ToString(CultureInfo.InvariantCulture) + "/" + m_roles.Count.ToString(CultureInfo.InvariantCulture);
 
-    private static void playClick() => AudioManager.playAudio(AudioManager.m_commonPlayer!, "Click");
 }
