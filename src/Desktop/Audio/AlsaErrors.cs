@@ -24,7 +24,8 @@ internal static unsafe partial class AlsaErrors
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            snd_lib_error_set_handler(&Ignore);
+            // The handler is ours to set; what it replaced does not matter.
+            _ = snd_lib_error_set_handler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

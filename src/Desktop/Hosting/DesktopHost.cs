@@ -145,7 +145,7 @@ internal sealed class DesktopHost
     };
 
     // Two copies on one folder would both spend the same coins; a folder that cannot be used is said so in the game.
-    private FolderLock? TakeDataFolder(string folder) => FolderLock.TryTake(folder, out var held) switch
+    private static FolderLock? TakeDataFolder(string folder) => FolderLock.TryTake(folder, out var held) switch
     {
         FolderLock.Outcome.HeldElsewhere => throw new HostSetupException(
             $"Another copy of Tumble Crate is running on the data folder {folder}; close it first, or give this one its own --data-dir."),

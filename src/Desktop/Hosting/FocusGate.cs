@@ -22,7 +22,7 @@ internal sealed class FocusGate(GameEngine engine, Action<bool> holdAudio, bool 
     {
         if (windowFocused == focused) return WorldRuns;
         focused = windowFocused;
-        engine.Log.LogInformation(focused ? "The window has the focus again." : runUnfocused ? "The window lost the focus; the game goes on." : "The window lost the focus; the game waits.");
+        engine.Log.LogInformation("{Change}", focused ? "The window has the focus again." : runUnfocused ? "The window lost the focus; the game goes on." : "The window lost the focus; the game waits.");
         if (!focused && !runUnfocused) BattleView.s_instance?.pauseRun();
         engine.SetApplicationPaused(!focused);
         if (!runUnfocused) holdAudio(!focused);

@@ -107,7 +107,7 @@ public static class DesktopSettings
     }
 
     /// <summary>A list setting (a JSON array, or KEY__0, KEY__1 … in the environment); null when absent.</summary>
-    private static IReadOnlyList<string>? Names(IConfiguration c, string key)
+    private static List<string>? Names(IConfiguration c, string key)
     {
         var section = c.GetSection(key);
         if (!section.Exists()) return null;

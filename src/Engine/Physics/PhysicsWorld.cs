@@ -12,7 +12,7 @@ namespace TumbleCrate.Engine.Physics;
 /// static colliders) take their pose from it; after it, simulated bodies write theirs back. Contact-begin events
 /// are collected during the step and delivered afterwards to the components of both objects.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     public const float FixedStep = 1f / 60f;
     public const int MaxStepsPerFrame = 4;
@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld
         world = new World { SolveMode = SolveMode.Deterministic };
         world.Gravity = new JVector(0, -9.81f, 0);
     }
+
+    /// <summary>Frees Jitter's body and contact storage; the world is not stepped afterwards.</summary>
+    public void Dispose() => world.Dispose();
 
     public Vector3 Gravity
     {

@@ -16,7 +16,7 @@ public sealed class Camera : Component
     public bool IsMain = true;
     public Vector4 BackgroundColor = new(0.55f, 0.8f, 0.95f, 1f);
 
-    public float Aspect => (float)Screen.LogicalWidth / Screen.LogicalHeight;
+    public static float Aspect => (float)Screen.LogicalWidth / Screen.LogicalHeight;
 
     protected internal override void OnEnable() => World.AddCamera(this);
     protected internal override void OnDisable() => Engine?.RemoveCamera(this);

@@ -30,7 +30,7 @@ public sealed class TimedCalls
             Target = target,
             Method = methodName,
             Remaining = delaySeconds,
-            Call = (Action)method.CreateDelegate(typeof(Action), target),
+            Call = method.CreateDelegate<Action>(target),
         });
     }
 

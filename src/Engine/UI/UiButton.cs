@@ -45,7 +45,7 @@ public sealed class UiButton : Component, IPointerClickHandler, IPointerDownHand
         if (Argument is null)
         {
             var m = TimedCalls.Resolve(type, Handler);
-            call = (Action)m.CreateDelegate(typeof(Action), Target);
+            call = m.CreateDelegate<Action>(Target);
             return;
         }
         method = type.GetMethod(Handler, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { Argument.GetType() })

@@ -20,7 +20,6 @@ internal sealed class AnalyticsLog
     private readonly ILogger log;
     private readonly Channel<Event> waiting = Channel.CreateBounded<Event>(
         new BoundedChannelOptions(MaxWaiting) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
-    private readonly MemoryStream batch = new();
     private int unwritten;
 
     private readonly record struct Event(DateTime Time, string Name, string Param);
@@ -49,6 +48,8 @@ internal sealed class AnalyticsLog
     private async Task WriteAsync()
     {
         var reader = waiting.Reader;
+        // The writer's own buffer, reused for every batch while the program runs.
+        using var batch = new MemoryStream();
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.SetLength(0);
@@ -69,12 +70,12 @@ internal sealed class AnalyticsLog
                     json.Reset(batch);
                 }
             }
-            Write(first, count);
+            Write(batch, first, count);
             Interlocked.Add(ref unwritten, -count);
         }
     }
 
-    private void Write(string firstEvent, int count)
+    private void Write(MemoryStream batch, string firstEvent, int count)
     {
         try
         {

@@ -12,7 +12,7 @@ namespace TumbleCrate.Standins;
 /// appended to a file, the store page opened in the browser, a busy overlay; the other host methods are logged.
 /// It answers for both anchors and checks every call against the host's method list as the real bridge would.
 /// </summary>
-public sealed class DesktopHostActivity : IAndroidHost, IHostObject
+public sealed partial class DesktopHostActivity : IAndroidHost, IHostObject
 {
     private static readonly Dictionary<string, (Type[] Args, bool ReturnsInt)> Methods = new(StringComparer.Ordinal)
     {
@@ -93,7 +93,7 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
                 busy?.Hide();
                 break;
             default:
-                log.LogInformation("Host {Call}", Describe(method, args));
+                if (log.IsEnabled(LogLevel.Information)) LogCall(log, Describe(method, args));
                 break;
         }
     }
@@ -102,7 +102,7 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
     {
         if (!Accepts(method, args, returnsInt: true)) return 0;
         // The desktop has no video source of its own: the videos come from the ad stand-in.
-        log.LogInformation("Host {Call} answers 0: no host videos on the desktop", Describe(method, args));
+        if (log.IsEnabled(LogLevel.Information)) LogNoVideos(log, Describe(method, args));
         return 0;
     }
 
@@ -168,4 +168,12 @@ public sealed class DesktopHostActivity : IAndroidHost, IHostObject
         }
         return text.Append(')').ToString();
     }
+
+    // Host calls come during play (analytics events, toasts): logged through generated methods, the call
+    // described only when the line is wanted.
+    [LoggerMessage(Level = LogLevel.Information, Message = "Host {Call}")]
+    private static partial void LogCall(ILogger logger, string call);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Host {Call} answers 0: no host videos on the desktop")]
+    private static partial void LogNoVideos(ILogger logger, string call);
 }
