@@ -13,7 +13,8 @@ namespace TumbleCrate.Bench;
 
 /// <summary>
 /// What the host costs beyond raylib's own drawing: in one window, N cubes drawn through the engine and the
-/// program's renderer, against a bare raylib loop drawing the same N cube meshes into a target of the same size.
+/// program's renderer (culled, instanced, lit), against a bare raylib loop drawing the same N cube meshes with
+/// raylib's default unlit material, one DrawMesh call each, into a target of the same size.
 /// Unthrottled frames; rounds alternate so drift hits both sides alike.
 /// <c>xvfb-run -a dotnet run -c Release --project bench -- window [CUBES] [FRAMES]</c>
 /// </summary>

@@ -16,10 +16,12 @@ internal sealed class PlaySession
     /// <param name="attachServices">Attaches outside services' stand-ins to the world before its first scene.</param>
     /// <param name="savedProgress">Progress saved by earlier play, as the start-up finds it in the store.</param>
     /// <param name="mapPath">The map every run is played on; one drawn at random as in the game when null.</param>
+    /// <param name="preferencesFile">Saves progress to this file, as the program does; in memory when null.</param>
     public PlaySession(int seed, int skillLevel, ILoggerFactory? loggers = null, Action<GameEngine>? attachServices = null,
-        IReadOnlyDictionary<string, int>? savedProgress = null, string? mapPath = null)
+        IReadOnlyDictionary<string, int>? savedProgress = null, string? mapPath = null, string? preferencesFile = null)
     {
-        Preferences = new MemoryPreferenceStore();
+        Preferences = preferencesFile is null ? new MemoryPreferenceStore()
+            : new FilePreferenceStore(preferencesFile, (loggers ?? Microsoft.Extensions.Logging.Abstractions.NullLoggerFactory.Instance).CreateLogger("TumbleCrate.Preferences"));
         // The teaching picture is for people.
         Preferences.SetInt("isteach", 1);
         foreach (var (key, value) in savedProgress ?? new Dictionary<string, int>()) Preferences.SetInt(key, value);

@@ -7,10 +7,12 @@ using TumbleCrate.Engine;
 namespace TumbleCrate.Bench.Soak;
 
 /// <summary>
-/// <c>soak --simulated-minutes M --seed S [--skill K]</c>: M minutes of fixed 1/60 s frames of the real game,
-/// headless, with the desktop's service stand-ins, played by the autopilot and the restless player together.
-/// Ends with one line <c>soak: frames=N exceptions=E errors=L objects_max=O heap_growth_pct=H</c> and exits 1
-/// when anything was thrown or logged as an error, an invariant broke, or live objects or the heap kept growing.
+/// <c>soak --simulated-minutes M --seed S [--skill K] [--disk real|failing]</c>: M minutes of fixed 1/60 s frames of
+/// the real game, headless, with the desktop's service stand-ins, played by the autopilot and the restless player
+/// together; with <c>--disk</c> progress is saved to a real data folder, one that fails every other ten seconds with
+/// <c>failing</c>, and what the disk holds at the end is checked against the game. Ends with one line
+/// <c>soak: frames=N exceptions=E errors=L warnings=W objects_max=O heap_growth_pct=H</c> and exits 1 when anything
+/// was thrown or logged as an error or an unexpected warning, an invariant broke, or live objects or the heap kept growing.
 /// </summary>
 internal static class SoakRun
 {
@@ -42,9 +44,9 @@ internal static class SoakRun
 
     public static int Run(string[] args)
     {
-        if (!TryParse(args, out var minutes, out var seed, out var skill))
+        if (!TryParse(args, out var minutes, out var seed, out var skill, out var disk))
         {
-            Console.Error.WriteLine("usage: soak --simulated-minutes M --seed S [--skill 1-10]");
+            Console.Error.WriteLine("usage: soak --simulated-minutes M --seed S [--skill 1-10] [--disk real|failing]");
             return 2;
         }
         var dataFolder = Path.Combine(Path.GetTempPath(), $"tumblecrate-soak-{Environment.ProcessId}");
@@ -57,16 +59,20 @@ internal static class SoakRun
             e.SetObserved();
         };
         var counter = new LogCounter();
+        // A failing folder is one that stands blocked (a file in its place) every other sample period.
+        var blocked = false;
+        if (disk == Disk.Failing)
+            counter.IsExpected = line => line.StartsWith("Progress could not be saved", StringComparison.Ordinal) || line.Contains(" could not be written to ", StringComparison.Ordinal);
         try
         {
-            using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Error).AddProvider(counter));
+            using var loggers = LoggerFactory.Create(b => b.SetMinimumLevel(LogLevel.Warning).AddProvider(counter));
             var settings = new GameSettings();
             DesktopSettings.Apply(DesktopSettings.Load(AppContext.BaseDirectory), dataFolder, settings);
             var session = new PlaySession(seed, skill, loggers, engine =>
             {
                 engine.Outside().Settings = settings;
                 DesktopServices.Attach(engine);
-            }, ReturningPlayer);
+            }, ReturningPlayer, preferencesFile: disk == Disk.Memory ? null : Path.Combine(dataFolder, "prefs.json"));
             var player = new SoakPlayer(session, seed);
             var invariants = new PlayInvariants(counter.Record);
             var heap = new List<Sample>();
@@ -100,6 +106,7 @@ internal static class SoakRun
 
                 if (frame % FramesPerSample == 0)
                 {
+                    if (disk == Disk.Failing) blocked = Block(dataFolder, !blocked);
                     // What is live depends on the map of the moment: each sample is compared with those of its own map.
                     var map = Global.m_mapLayer?.GameObject.Name ?? "";
                     objects.Add(new Sample(map, session.Engine.LiveObjectCount));
@@ -111,17 +118,52 @@ internal static class SoakRun
             Console.WriteLine($"played: {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +
                               $"runs {runs}, {tally}, best score {Global.MaxScore}, coins {Global.Gold}, " +
                               $"live objects {objects.Min(o => o.Value)} to {objects.Max(o => o.Value)}, heap {heap.Min(h => h.Value) / 1e6:F1} to {heap.Max(h => h.Value) / 1e6:F1} MB");
+            if (disk != Disk.Memory) Block(dataFolder, false);
+            if (disk != Disk.Memory) Console.WriteLine(DiskReport(session, dataFolder, counter));
             foreach (var line in counter.First) Console.Error.WriteLine("error: " + line);
+            foreach (var line in counter.FirstWarnings) Console.Error.WriteLine("warning: " + line);
             if (firstException.Length > 0) Console.Error.WriteLine("first exception: " + firstException);
-            Console.WriteLine($"soak: frames={frames} exceptions={exceptions} errors={counter.Errors} objects_max={objectsMax} heap_growth_pct={heapGrowth:F1}");
+            Console.WriteLine($"soak: frames={frames} exceptions={exceptions} errors={counter.Errors} warnings={counter.Warnings} objects_max={objectsMax} heap_growth_pct={heapGrowth:F1}");
             var growing = (heapGrowth > GrowthLimitPct && heapBytes > HeapGrowthFloor) || objectGrowth > GrowthLimitPct;
             if (growing) Console.Error.WriteLine($"memory keeps growing: heap {heapGrowth:F1} %, live objects {objectGrowth:F1} %");
-            return exceptions > 0 || counter.Errors > 0 || growing ? 1 : 0;
+            return exceptions > 0 || counter.Errors > 0 || counter.Warnings > 0 || growing ? 1 : 0;
         }
         finally
         {
+            Block(dataFolder, false);
             try { Directory.Delete(dataFolder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private enum Disk { Memory, Real, Failing }
+
+    // Puts a file where the data folder is (the folder itself kept aside), or the folder back.
+    private static bool Block(string dataFolder, bool block)
+    {
+        var aside = dataFolder + ".aside";
+        if (block && Directory.Exists(dataFolder))
+        {
+            Directory.Move(dataFolder, aside);
+            File.WriteAllText(dataFolder, "the data folder is blocked");
+        }
+        else if (!block && Directory.Exists(aside))
+        {
+            File.Delete(dataFolder);
+            Directory.Move(aside, dataFolder);
+        }
+        return block;
+    }
+
+    // What the disk holds at the end must be what the game holds: a failed save never loses progress.
+    private static string DiskReport(PlaySession session, string dataFolder, LogCounter counter)
+    {
+        Global.saveData();
+        var saved = new TumbleCrate.Engine.Storage.FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"),
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        foreach (var (key, value) in new[] { ("gold", Global.Gold), ("maxscore", Global.MaxScore), ("roles", Global.m_roles), ("roles2", Global.m_curUsedRoldIdx) })
+            if (saved.GetInt(key, -1) != value) counter.Record($"the disk holds {key}={saved.GetInt(key, -1)} where the game holds {value}");
+        return $"disk: saves {session.Preferences.SaveCount}, failed-save warnings {counter.ExpectedWarnings}, left in the folder: " +
+               string.Join(" ", Directory.GetFiles(dataFolder).Select(Path.GetFileName).Order());
     }
 
     // The panels and overlays shown, for telling where a run got stuck.
@@ -181,13 +223,19 @@ internal static class SoakRun
         return most;
     }
 
-    private static bool TryParse(string[] args, out int minutes, out int seed, out int skill)
+    private static bool TryParse(string[] args, out int minutes, out int seed, out int skill, out Disk disk)
     {
         minutes = 0;
         seed = 1;
         skill = PilotSkill.DefaultLevel;
+        disk = Disk.Memory;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
+            if (args[i] == "--disk")
+            {
+                if (!Enum.TryParse(args[i + 1], ignoreCase: true, out disk) || disk == Disk.Memory) return false;
+                continue;
+            }
             if (!int.TryParse(args[i + 1], out var value)) return false;
             switch (args[i])
             {

@@ -12,7 +12,7 @@ namespace TumbleCrate.Desktop.Rendering;
 /// Draws the object of every model view on an active canvas into a square picture of the view's own, before the
 /// frame (a render target cannot be drawn into while another is bound), so the UI then shows it as a picture. Each
 /// picture is drawn at twice the size the view can take in the window, for smooth edges, on a see-through ground;
-/// views off the screen keep their last picture, and pictures of views not on an active canvas in a frame are released.
+/// views off the screen keep their last picture, views whose object looks as it did are not drawn again, and pictures of views not on an active canvas in a frame are released.
 /// </summary>
 internal sealed class ModelViewRenderer : IDisposable
 {
@@ -30,6 +30,8 @@ internal sealed class ModelViewRenderer : IDisposable
         public RenderTexture2D Target;
         public int Size;
         public int Frame;
+        public bool Drawn;
+        public int Signature;
     }
 
     public ModelViewRenderer(SceneRenderer scene) => this.scene = scene;
@@ -70,12 +72,17 @@ internal sealed class ModelViewRenderer : IDisposable
         {
             if (p.Target.Id != 0) UnloadRenderTexture(p.Target);
             p.Target = LoadRenderTexture(size, size);
+            p.Drawn = false;
             SetTextureFilter(p.Target.Texture, TextureFilter.Bilinear);
             p.Size = size;
         }
         p.Frame = frame;
-        // Off the screen it keeps its picture, unchanged, for when it comes back.
+        // Off the screen it keeps its picture, unchanged, for when it comes back; on it, until what it shows changes.
         if (!OnScreen(view.Rect.ScreenRect)) return;
+        var signature = Signature(view);
+        if (p.Drawn && p.Signature == signature) return;
+        p.Drawn = true;
+        p.Signature = signature;
 
         BeginTextureMode(p.Target);
         ClearBackground(Ground);
@@ -84,6 +91,41 @@ internal sealed class ModelViewRenderer : IDisposable
         AddParts(view, view.Model!.Transform, view.Turn, root: true);
         scene.End3D();
         EndTextureMode();
+    }
+
+    /// <summary>Everything the picture depends on: the view's camera and tint, and each drawn part's placement and look.</summary>
+    private static int Signature(UiModelView view)
+    {
+        var h = new HashCode();
+        h.Add(view.Model);
+        h.Add(view.Yaw);
+        h.Add(view.Pitch);
+        h.Add(view.Focus);
+        h.Add(view.Extent);
+        h.Add(view.Color);
+        AddToSignature(ref h, view.Model!.Transform, root: true);
+        return h.ToHashCode();
+    }
+
+    private static void AddToSignature(ref HashCode h, Transform t, bool root)
+    {
+        var obj = t.GameObject;
+        h.Add(obj.ActiveSelf);
+        if (!obj.ActiveSelf) return;
+        // The object's own placement is left out of the picture (see AddParts), so only its parts' count.
+        if (!root) h.Add(t.Version);
+        h.Add(t.ChildCount);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer { IsDestroyed: false } m)
+            {
+                h.Add(m.Mesh);
+                h.Add(m.Color);
+                h.Add(m.Texture);
+                h.Add(m.Unlit);
+            }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) AddToSignature(ref h, children[i], root: false);
     }
 
     private static bool OnScreen(UiRect r) =>

@@ -167,9 +167,10 @@ internal sealed class UiRenderer
             var at = new Vector2(box.X + (box.Width - width) * column * 0.5f, top + line * lineHeight);
             if (hasOutline)
             {
-                for (var dx = -1; dx <= 1; dx++)
-                    for (var dy = -1; dy <= 1; dy++)
-                        if (dx != 0 || dy != 0) fonts.DrawLine(layout, line, at + new Vector2(dx, dy) * thickness, size, text.Bold, outline);
+                // Four diagonal copies reach past every side of each stroke, as the eight around it did, at half the cost.
+                for (var dx = -1; dx <= 1; dx += 2)
+                    for (var dy = -1; dy <= 1; dy += 2)
+                        fonts.DrawLine(layout, line, at + new Vector2(dx, dy) * thickness, size, text.Bold, outline);
             }
             fonts.DrawLine(layout, line, at, size, text.Bold, fill);
         }

@@ -165,6 +165,20 @@ public sealed class LoginTests : IDisposable
     }
 
     [Fact]
+    public void Saves_of_the_session_cut_off_by_a_kill_are_cleared_at_the_next_start_and_the_login_kept()
+    {
+        w.LogIn();
+        var session = Path.Combine(w.DataFolder, DesktopSocialClient.SessionFileName);
+        foreach (var cut in new[] { ".0a1b.tmp", ".ffee.tmp" }) File.WriteAllText(session + cut, "{\"UserId\":");
+
+        w.Restart();
+        w.Initialise();
+
+        Assert.Equal([session], Directory.GetFiles(w.DataFolder, DesktopSocialClient.SessionFileName + "*"));
+        Assert.True(SocialNetwork.IsLoggedIn);
+    }
+
+    [Fact]
     public void With_no_network_attached_every_social_call_is_silent()
     {
         SocialNetwork.Detach(w.H.Engine);
