@@ -227,6 +227,28 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
+    public void A_key_on_the_menu_rings_the_start_button_and_a_click_takes_the_ring_away()
+    {
+        // The menu is up once the splash (3 s) and the game's logos (2 s) are gone; a tap on the sky hits nothing.
+        File.WriteAllText(work.File("ring.txt"), """
+            320 key Down
+            330 screenshot ring.png
+            335 tap 270 600
+            345 screenshot none.png
+            """);
+        var run = Run(WindowRun.Program, "--frames", "350", "--fixed-step", "--windowed", "540x960", "--seed", "3", "--input", "ring.txt");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        static bool Ring(Rgba p) => p.R > 230 && p.G is > 190 and < 235 && p.B < 110;
+        // The start button spans 140..400 x 685..800 from the top; its ring lies just outside.
+        int Around(PngImage f) => f.Count(Ring, 120, 665, 300, 155) - f.Count(Ring, 145, 690, 250, 105);
+        var ringed = PngImage.Load(work.File("ring.png"));
+        var plain = PngImage.Load(work.File("none.png"));
+        Assert.True(Around(ringed) > 1500, $"only {Around(ringed)} ring pixels round the start button");
+        Assert.True(Around(plain) < 100, $"{Around(plain)} ring pixels are left after the click");
+    }
+
+    [SkippableFact]
     public void A_scripted_F11_makes_the_window_full_screen_like_the_key()
     {
         File.WriteAllText(work.File("f11.txt"), """

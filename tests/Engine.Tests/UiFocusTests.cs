@@ -98,6 +98,20 @@ public sealed class UiFocusTests
     }
 
     [Fact]
+    public void A_held_arrow_repeats_after_a_pause()
+    {
+        Press(Key.Down);
+        e.Input.ReportKey(Key.Down, true);
+        e.Tick(1 / 60f);
+        Assert.Equal("a", Focused);
+        for (var i = 0; i < 20; i++) e.Tick(1 / 60f);
+        Assert.Equal("a", Focused);
+        for (var i = 0; i < 10; i++) e.Tick(1 / 60f);
+        Assert.Equal("c", Focused);
+        Assert.Empty(presses.Log);
+    }
+
+    [Fact]
     public void Shift_tab_goes_back_through_reading_order()
     {
         Press(Key.Tab);

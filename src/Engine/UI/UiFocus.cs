@@ -9,7 +9,7 @@ public interface IKeySteering;
 /// Keyboard and gamepad use of the UI. A button can take the focus while it is active, interactable and not covered
 /// at its centre by anything else that takes the pointer (so a dialog's buttons shut out those below it). The
 /// arrows move the focus to the nearest button that way, Tab and Shift+Tab through reading order, Enter and Space
-/// press it; a button's <see cref="UiButton.Shortcut"/> presses it wherever the focus is. When a panel opens, its
+/// press it (a held arrow or Tab repeats); a button's <see cref="UiButton.Shortcut"/> presses it wherever the focus is. When a panel opens, its
 /// default button takes the focus. Only a fresh press counts: a key already held when a panel opens presses
 /// nothing. While an <see cref="IKeySteering"/> element can be reached (a run under way) the arrows steer, and
 /// nothing has the focus. The focus shows from the first key until the next pointer press.
@@ -23,6 +23,10 @@ public sealed class UiFocus
     private readonly List<UiButton> pressedShortcuts = new();
     private bool steering;
     private Vector2 lastCentre;
+    // A held arrow or Tab repeats after a pause, then steadily.
+    private const float RepeatDelay = 0.4f, RepeatEvery = 0.12f;
+    private Key? repeating;
+    private float heldFor;
 
     internal UiFocus(GameEngine engine) => this.engine = engine;
 
@@ -39,8 +43,8 @@ public sealed class UiFocus
     {
         var input = engine.Input;
         if (pointerPressed) InUse = false;
-        var navigating = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left)
-                         || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Tab);
+        var step = NavigationKey(input);
+        var navigating = step is not null;
         var pressing = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         var shortcut = AnyShortcutPressed(input);
         if (!InUse && !navigating && !pressing && !shortcut)
@@ -69,7 +73,7 @@ public sealed class UiFocus
             // The focused button went away (its panel changed): the nearest one to where it stood takes over.
             Current = LastOf(defaultsNow) ?? Nearest(lastCentre, Vector2.Zero);
         else if (Current is null) Current = LastOf(defaultsNow) ?? FirstInReadingOrder();
-        else if (wasInUse && navigating) Current = Move(input) ?? Current;
+        else if (wasInUse && step is { } key) Current = Move(input, key) ?? Current;
         if (Current is not null) lastCentre = Centre(Current);
 
         if (pressing && Current is { } focused && !focused.IsDestroyed) focused.Click();
@@ -147,19 +151,47 @@ public sealed class UiFocus
         return first;
     }
 
-    private UiButton? Move(InputState input)
+    private static readonly Key[] NavigationKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab];
+
+    /// <summary>
+    /// The navigation key that acts in this frame: one just pressed, or one held long enough to repeat, as a
+    /// held key repeats in a text field.
+    /// </summary>
+    private Key? NavigationKey(InputState input)
     {
-        if (input.GetKeyDown(Key.Tab))
+        foreach (var key in NavigationKeys)
+        {
+            if (!input.GetKeyDown(key)) continue;
+            (repeating, heldFor) = (key, 0f);
+            return key;
+        }
+        if (repeating is not { } held || !input.GetKey(held))
+        {
+            repeating = null;
+            return null;
+        }
+        heldFor += engine.Time.DeltaTime;
+        if (heldFor < RepeatDelay) return null;
+        heldFor -= RepeatEvery;
+        return held;
+    }
+
+    private UiButton? Move(InputState input, Key key)
+    {
+        if (key == Key.Tab)
         {
             reachable.Sort(ReadingOrder);
             var at = reachable.IndexOf(Current!);
             var step = input.GetKey(Key.Shift) ? -1 : 1;
             return reachable[(at + step + reachable.Count) % reachable.Count];
         }
-        var direction = input.GetKeyDown(Key.Up) ? Vector2.UnitY
-            : input.GetKeyDown(Key.Down) ? -Vector2.UnitY
-            : input.GetKeyDown(Key.Left) ? -Vector2.UnitX
-            : Vector2.UnitX;
+        var direction = key switch
+        {
+            Key.Up => Vector2.UnitY,
+            Key.Down => -Vector2.UnitY,
+            Key.Left => -Vector2.UnitX,
+            _ => Vector2.UnitX,
+        };
         return Nearest(Centre(Current!), direction);
     }
 
