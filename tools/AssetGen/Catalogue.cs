@@ -27,6 +27,7 @@ public static class Catalogue
         writer.Picture("Textures/coin_silver", Interface.Coin(Interface.Metal.Silver, shadow: false));
         writer.Picture("Textures/coin_copper", Interface.Coin(Interface.Metal.Copper, shadow: false));
         writer.Picture("Textures/sparkle", Interface.Sparkle());
+        writer.Picture("Textures/shadow", Interface.SoftShadow());
         for (int i = 0; i < Faces.Count; i++)
         {
             writer.Picture($"Textures/face_{i}", Faces.Face(i));

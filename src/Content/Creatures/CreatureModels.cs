@@ -52,6 +52,7 @@ internal static partial class CreatureModels
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = box;
         collider.Center = new Vector3(0, box.Y * 0.5f, 0);
+        MapPieces.Shadow(root, MathF.Max(box.X, box.Z) * 0.55f, 0.4f);
         var m = root.AddComponent<monster>();
         m.m_type = creature.Type;
         m.m_initMoveDir = creature.Direction;

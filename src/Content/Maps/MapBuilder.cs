@@ -11,7 +11,7 @@ namespace TumbleCrate.Content;
 /// </summary>
 internal static class MapBuilder
 {
-    private const float FloorThickness = 0.2f;
+    private const float FloorThickness = MapLayout.FloorTop * 2f;
     private const float WaterDepth = -0.45f;
 
     public static GameObject Build(GameEngine engine, MapStyle style, MapDesign design)
@@ -195,6 +195,8 @@ internal static class MapBuilder
                 var mr = piece.AddComponent<MeshRenderer>();
                 mr.Texture = "Textures/water";
                 mr.Color = style.Water;
+                // The surface drifts slowly toward the viewer and aside, so the sea is never still.
+                mr.UvScroll = new Vector2(0.025f, -0.04f);
             }
     }
 }

@@ -9,6 +9,9 @@ namespace TumbleCrate.Content;
 public static class MapLayout
 {
     public const float Cell = 0.5f;
+
+    /// <summary>World height of the floor's top face, where shadows fall.</summary>
+    public const float FloorTop = 0.1f;
     public const int StartRow = 3;
     public static readonly Vector3 CubeStart = new(3.5f, 0.35f, 1.5f);
 

@@ -77,13 +77,27 @@ public static partial class MapPieces
         return builders;
     }
 
+    // Everything standing on a tile but a flat trap casts a soft shadow about as wide as its footprint (pieces are
+    // placed at half their own scale).
     private static GameObject Root(string name, Vector3 box, string tag = "Untagged")
     {
         var root = new GameObject(name) { Tag = tag };
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = box;
         collider.Center = new Vector3(0f, box.Y * 0.5f, 0f);
+        if (tag != "trap") Shadow(root, MathF.Max(box.X, box.Z) * 0.95f, 0.55f);
         return root;
+    }
+
+    /// <summary>A shadow on the floor under an object whose origin rests on it.</summary>
+    public static BlobShadow Shadow(GameObject o, float size, float opacity, float lift = 0f)
+    {
+        var shadow = o.AddComponent<BlobShadow>();
+        shadow.Size = size;
+        shadow.Opacity = opacity;
+        shadow.Ground = MapLayout.FloorTop;
+        shadow.Base = lift;
+        return shadow;
     }
 
     private static GameObject Part(GameObject parent, string name, PrimitiveMesh mesh, Vector3 at, Vector3 size, Vector4 colour,
@@ -96,6 +110,10 @@ public static partial class MapPieces
     private static GameObject Coin(string name, string metal, Vector4 rim)
     {
         var coin = Root(name, new Vector3(0.7f, 1.1f, 0.7f), "gold");
+        // Smaller and fainter: the coin floats above the floor.
+        var shadow = coin.GetComponent<BlobShadow>()!;
+        shadow.Size = 0.26f;
+        shadow.Opacity = 0.28f;
         var rest = new Vector3(0f, 0.55f, 0f);
         var size = Vector3.One;
         var face = ModelParts.Node(coin.Transform, "model", rest);

@@ -42,6 +42,7 @@ public static class ChaserModel
         slither.Clips.Add(Slither(body.Transform));
         slither.PlayOnStart = true;
 
+        MapPieces.Shadow(chaser, 1.3f, 0.35f);
         var capture = chaser.AddComponent<Animator>();
         capture.Clips.Add(Capture());
         var chase = chaser.AddComponent<move>();

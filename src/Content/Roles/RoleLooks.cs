@@ -28,6 +28,8 @@ public static class RoleLooks
         var body = root.AddComponent<RigidBody>();
         body.Constraints = RigidbodyConstraints.FreezeAll;
         body.UseGravity = false;
+        // The cube's bottom sits a little above the floor top; its shadow falls on the floor under it.
+        MapPieces.Shadow(root, Half * 3.2f, 0.5f, -Half);
         var cube = root.AddComponent<rotate>();
         cube.m_rigibody = body;
         cube.m_monsetrDeadEft = creatureDeathEffect;

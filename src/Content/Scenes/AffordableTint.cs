@@ -5,23 +5,30 @@ using TumbleCrate.Engine.UI;
 namespace TumbleCrate.Content;
 
 /// <summary>
-/// Greys a price button out while the balance is below its price. Only the look changes: the button still takes
-/// presses, and its handler answers them as it always does.
+/// Greys a price button out while the balance is below its price: the button takes the grey picture and its other
+/// parts dim. Only the look changes: the button still takes presses, and its handler answers them as it always does.
 /// </summary>
 public sealed class AffordableTint : Component
 {
-    private static readonly Vector4 Greyed = new(0.55f, 0.55f, 0.58f, 1f);
+    private static readonly Vector4 Dimmed = new(0.7f, 0.7f, 0.72f, 1f);
 
     public int Price;
-    public UiImage[] Parts = [];
+    public UiImage Button = null!;
+    public string Sprite = "";
+    public string GreyedSprite = "";
+    public UiImage[] Dims = [];
 
     [NonSerialized] private int shown = -1;
+
+    /// <summary>Whether the button shows greyed out now.</summary>
+    public bool IsGreyed => shown == 0;
 
     protected override void OnUpdate()
     {
         var affordable = Global.Gold >= Price ? 1 : 0;
         if (affordable == shown) return;
         shown = affordable;
-        foreach (var part in Parts) part.Color = affordable == 1 ? new Vector4(1f, 1f, 1f, part.Color.W) : Greyed with { W = part.Color.W };
+        Button.Sprite = affordable == 1 ? Sprite : GreyedSprite;
+        foreach (var part in Dims) part.Color = affordable == 1 ? Vector4.One : Dimmed;
     }
 }

@@ -44,7 +44,10 @@ public static partial class GameContent
         var coin = Image(gold, "coin", Coin, new Vector2(-70, 3), new Vector2(50, 50));
         var tint = gold.AddComponent<AffordableTint>();
         tint.Price = BattleView.RelifePrice;
-        tint.Parts = [gold.GetComponent<UiImage>()!, coin];
+        tint.Button = gold.GetComponent<UiImage>()!;
+        tint.Sprite = tint.Button.Sprite!;
+        tint.GreyedSprite = "UITexture/btn_wide_grey";
+        tint.Dims = [coin];
         Image(panel, "Image_gold", "UITexture/marker_used", new Vector2(140, -22), new Vector2(58, 58)).GameObject.SetActive(false);
         WideButton(panel, "btnads", "blue", "icon_video", "FREE", new Vector2(0, -152), new Vector2(320, 96)).Bind(view, nameof(BattleView.keyAdsRelife)).AsDefault();
         Image(panel, "Image_ads", "UITexture/marker_used", new Vector2(140, -134), new Vector2(58, 58)).GameObject.SetActive(false);

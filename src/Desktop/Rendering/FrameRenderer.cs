@@ -11,7 +11,9 @@ namespace TumbleCrate.Desktop.Rendering;
 
 /// <summary>
 /// One frame: the 3D view and the UI are drawn into a render target the size of the letterboxed area (so text
-/// is rasterised at the window's real resolution), which is then copied into the window, centred on black.
+/// is rasterised at the window's real resolution), which is then copied into the window, centred. Bars beside or
+/// above it show the same frame shrunk to a few dozen pixels and stretched over the window, dimmed: a soft blurred
+/// backdrop of the scene's own colours.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -21,7 +23,11 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly ModelViewRenderer models;
     private readonly UiRenderer ui;
+    private const int BackdropWidth = 27, BackdropHeight = 48;
+    private static readonly Color BackdropTint = new(150, 156, 170, 255);
+
     private RenderTexture2D target;
+    private RenderTexture2D backdrop;
     private Letterbox layout;
 
     public FrameRenderer(GameEngine engine, FontSet fonts, ILogger log)
@@ -48,7 +54,7 @@ internal sealed class FrameRenderer : IDisposable
         // Blend colour as usual but keep the target opaque, so see-through UI does not punch holes in the frame.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        scene.Draw(engine);
+        scene.Draw(engine, target.Texture.Width, target.Texture.Height);
         ui.Draw(engine, layout.Scale);
         EndBlendMode();
         EndTextureMode();
@@ -67,15 +73,41 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Copies the frame into the window and presents it; returns when presenting began.</summary>
     private long Show(Letterbox into)
     {
+        var window = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
+        var bars = !into.Fills((int)window.Width, (int)window.Height);
+        if (bars) Shrink();
         BeginDrawing();
-        // The bars beside or above the picture; a window the picture fills needs no clearing.
-        if (!into.Fills(GetScreenWidth(), GetScreenHeight())) ClearBackground(Color.Black);
+        // A window the picture fills needs no backdrop.
+        if (bars) DrawTexturePro(backdrop.Texture, Cover(window), window, Vector2.Zero, 0, BackdropTint);
         // Render targets are stored bottom-up: a negative source height turns the picture upright.
         DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
             new Rectangle(into.X, into.Y, into.Width, into.Height), Vector2.Zero, 0, Color.White);
         var drawn = Stopwatch.GetTimestamp();
         EndDrawing();
         return drawn;
+    }
+
+    // The frame, shrunk: drawn stretched again it is a blur of its own colours.
+    private void Shrink()
+    {
+        if (backdrop.Id == 0)
+        {
+            backdrop = LoadRenderTexture(BackdropWidth, BackdropHeight);
+            SetTextureFilter(backdrop.Texture, TextureFilter.Bilinear);
+        }
+        BeginTextureMode(backdrop);
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, target.Texture.Height),
+            new Rectangle(0, 0, BackdropWidth, BackdropHeight), Vector2.Zero, 0, Color.White);
+        EndTextureMode();
+    }
+
+    /// <summary>The part of the backdrop (stored bottom-up) that covers <paramref name="window"/> at the backdrop's aspect.</summary>
+    private static Rectangle Cover(Rectangle window)
+    {
+        var scale = MathF.Max(window.Width / BackdropWidth, window.Height / BackdropHeight);
+        var w = window.Width / scale;
+        var h = window.Height / scale;
+        return new Rectangle((BackdropWidth - w) * 0.5f, (BackdropHeight - h) * 0.5f, w, -h);
     }
 
     private void Fit(int windowWidth, int windowHeight)
@@ -128,6 +160,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) UnloadRenderTexture(target);
+        if (backdrop.Id != 0) UnloadRenderTexture(backdrop);
         models.Dispose();
         scene.Dispose();
         textures.Dispose();

@@ -87,7 +87,7 @@ internal sealed class ModelViewRenderer : IDisposable
         BeginTextureMode(p.Target);
         ClearBackground(Ground);
         Rlgl.SetClipPlanes(NearClip, FarClip);
-        scene.Begin3D(new Camera3D(view.Eye, view.Focus, Vector3.UnitY, UiModelView.FieldOfView, CameraProjection.Perspective));
+        scene.Begin3D(new Camera3D(view.Eye, view.Focus, Vector3.UnitY, UiModelView.FieldOfView, CameraProjection.Perspective), Fog.None);
         AddParts(view, view.Model!.Transform, view.Turn, root: true);
         scene.End3D();
         EndTextureMode();

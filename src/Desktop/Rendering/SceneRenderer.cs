@@ -11,7 +11,8 @@ namespace TumbleCrate.Desktop.Rendering;
 
 /// <summary>
 /// Draws the main camera's view of the active scene objects: opaque meshes grouped into instanced draws, then
-/// see-through meshes far to near, then particles. What lies outside the view is skipped. raylib's view is
+/// soft shadows on the ground, see-through meshes far to near, then particles, over a sky that deepens toward the
+/// top and into which distance fades. What lies outside the view is skipped. raylib's view is
 /// right-handed, so the projection is mirrored to show the game's +x on the right; the mirror turns windings
 /// round, so front faces are culled while it is in place.
 /// </summary>
@@ -25,17 +26,29 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ParticleEffect> particles = new();
     private static readonly Comparison<SeeThrough> FarFirst = (a, b) =>
         a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+    private readonly List<(Matrix4x4 Placement, float Alpha)> shadows = new();
     private Frustum frustum;
     private Vector3 eye;
+    private float time;
 
-    private readonly record struct SeeThrough(PrimitiveMesh Mesh, uint Texture, Matrix4x4 Placement, Vector4 Color, bool Lit, float Depth, int Order);
+    /// <summary>Share of the screen's height, from the top, over which the sky deepens.</summary>
+    private const float SkyBand = 0.22f;
+    private const string ShadowPicture = "Textures/shadow";
+    private const float FogNear = 9f, FogFar = 24f;
+    private static readonly Matrix4x4 LieFlat = Matrix4x4.CreateRotationX(MathF.PI / 2);
+    private static readonly Vector2 ShadowLean = new(0.5f, -0.7f);
+
+    private readonly record struct SeeThrough(PrimitiveMesh Mesh, uint Texture, Matrix4x4 Placement, Vector4 Color, bool Lit, float Depth, int Order, Vector2 UvOffset);
 
     public SceneRenderer(TextureCache textures) => this.textures = textures;
 
     /// <summary>Mesh draw calls issued since the caller last set it to 0.</summary>
     public int DrawCalls { get => batch.DrawCalls; set => batch.DrawCalls = value; }
 
-    public void Draw(GameEngine engine)
+    /// <param name="engine">The world drawn.</param>
+    /// <param name="width">Width of the target drawn into, in its pixels.</param>
+    /// <param name="height">Height of the target drawn into, in its pixels.</param>
+    public void Draw(GameEngine engine, int width, int height)
     {
         var camera = engine.MainCamera;
         if (camera is null)
@@ -43,9 +56,13 @@ internal sealed class SceneRenderer : IDisposable
             ClearBackground(NoCamera);
             return;
         }
-        ClearBackground(Colors.ToColor(camera.BackgroundColor));
+        time = (float)(engine.Time.Elapsed % 3600.0);
+        var sky = camera.BackgroundColor;
+        var horizon = Vector4.Lerp(sky, Vector4.One, 0.3f);
+        ClearBackground(Colors.ToColor(horizon));
+        DrawRectangleGradientV(0, 0, width, (int)(height * SkyBand), Colors.ToColor(sky * new Vector4(0.78f, 0.86f, 0.95f, 1f)), Colors.ToColor(horizon));
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        Begin3D(View(camera));
+        Begin3D(View(camera), new Fog(new Vector3(horizon.X, horizon.Y, horizon.Z), FogNear, FogFar));
         var roots = engine.RootObjects;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, Matrix4x4.Identity);
         for (var i = 0; i < particles.Count; i++) AddParticles(particles[i]);
@@ -53,7 +70,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Starts a 3D view of the game's left-handed world (+x shows on the right) and a batch seen through it.</summary>
-    public void Begin3D(Camera3D view)
+    public void Begin3D(Camera3D view, in Fog fog)
     {
         BeginMode3D(view);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -64,16 +81,19 @@ internal sealed class SceneRenderer : IDisposable
         var viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
         frustum = new Frustum(viewProjection);
         eye = view.Position;
-        batch.Begin(viewProjection);
+        batch.Begin(viewProjection, eye, fog);
         seeThrough.Clear();
         particles.Clear();
+        shadows.Clear();
     }
 
     /// <summary>Draws the batch, see-through meshes far to near after the rest, and leaves 3D.</summary>
     public void End3D()
     {
+        if (shadows.Count > 0 && textures.Get(ShadowPicture) is { } picture)
+            foreach (var (placement, alpha) in shadows) batch.AddOrdered(PrimitiveMesh.Quad, picture.Id, placement, new Vector4(0f, 0f, 0f, alpha), false);
         seeThrough.Sort(FarFirst);
-        foreach (var s in seeThrough) batch.AddOrdered(s.Mesh, s.Texture, s.Placement, s.Color, s.Lit);
+        foreach (var s in seeThrough) batch.AddOrdered(s.Mesh, s.Texture, s.Placement, s.Color, s.Lit, s.UvOffset);
         batch.End();
         // Whatever sits in raylib's batch is drawn while the mirror's culling is still set.
         Rlgl.DrawRenderBatchActive();
@@ -89,8 +109,27 @@ internal sealed class SceneRenderer : IDisposable
         var (centre, radius) = Frustum.Bounds(placement);
         if (!frustum.MayShow(centre, radius)) return;
         var texture = m.Texture is { } path && textures.Get(path) is { } t ? t.Id : batch.White;
-        if (color.W < 0.999f) seeThrough.Add(new SeeThrough(m.Mesh, texture, placement, color, !m.Unlit, Vector3.DistanceSquared(centre, eye), seeThrough.Count));
-        else batch.AddOpaque(m.Mesh, texture, placement, color, !m.Unlit);
+        var uv = m.UvScroll == Vector2.Zero ? Vector2.Zero : Fraction(m.UvScroll * time);
+        if (color.W < 0.999f) seeThrough.Add(new SeeThrough(m.Mesh, texture, placement, color, !m.Unlit, Vector3.DistanceSquared(centre, eye), seeThrough.Count, uv));
+        else batch.AddOpaque(m.Mesh, texture, placement, color, !m.Unlit, uv);
+    }
+
+    // Offsets kept small, so that a long session does not lose the picture's precision.
+    private static Vector2 Fraction(Vector2 v) => new(v.X - MathF.Floor(v.X), v.Y - MathF.Floor(v.Y));
+
+    // Shadows lean toward the viewer and a little right, where they can be seen (the key light itself comes from
+    // the viewer's side, which would hide them behind what casts them), further as the object rises; a risen
+    // object's shadow is fainter and wider.
+    private void AddShadow(BlobShadow shadow, in Matrix4x4 placement)
+    {
+        var at = placement.Translation;
+        var height = at.Y + shadow.Base - shadow.Ground;
+        if (height < -0.02f || shadow.Opacity <= 0f) return;
+        height = MathF.Max(0f, height);
+        var lean = ShadowLean * (0.05f + height * 0.5f);
+        var size = shadow.Size * (1f + 0.35f * height);
+        var ground = new Vector3(at.X + lean.X, shadow.Ground + 0.006f, at.Z + lean.Y);
+        shadows.Add((Matrix4x4.CreateScale(size, size, 1f) * LieFlat * Matrix4x4.CreateTranslation(ground), shadow.Opacity / (1f + 1.5f * height)));
     }
 
     // A shaking picture moves the view drawn here, never the engine's camera that the game measures with.
@@ -120,6 +159,9 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case ParticleEffect { IsDestroyed: false } p:
                     particles.Add(p);
+                    break;
+                case BlobShadow { IsDestroyed: false } s:
+                    AddShadow(s, placement);
                     break;
             }
         }

@@ -21,4 +21,7 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Unlit meshes ignore the light (faces and effects).</summary>
     public bool Unlit;
+
+    /// <summary>How far the picture slides per second, in picture widths (a moving surface such as water); zero keeps it still.</summary>
+    public Vector2 UvScroll;
 }

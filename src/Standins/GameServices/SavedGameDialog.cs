@@ -34,7 +34,7 @@ internal sealed class SavedGameDialog : Component
     {
         var root = UiKit.OverlayCanvas("SavedGames", SortOrder);
         var dialog = root.AddComponent<SavedGameDialog>();
-        var panel = UiKit.ModalPanel(root, new Vector2(500, 740), cornerRadius: 28);
+        var panel = UiKit.ModalPanel(root, new Vector2(500, 740));
         dialog.title = UiKit.Label(panel, "title", new Vector2(0, 320), new Vector2(460, 56), "", 32, bold: true);
         dialog.note = UiKit.Label(panel, "note", new Vector2(0, 120), new Vector2(440, 40), "", 24);
         for (var i = 0; i < Slots; i++)

@@ -32,7 +32,7 @@ internal sealed class ServicesScreen : Component
     {
         var root = UiKit.OverlayCanvas(objectName, SortOrder);
         var screen = root.AddComponent<ServicesScreen>();
-        var panel = UiKit.ModalPanel(root, new Vector2(500, 840), cornerRadius: 28);
+        var panel = UiKit.ModalPanel(root, new Vector2(500, 840));
         screen.title = UiKit.Label(panel, "title", new Vector2(0, 370), new Vector2(460, 56), "", 36, bold: true);
         screen.subtitle = UiKit.Label(panel, "subtitle", new Vector2(0, 326), new Vector2(460, 32), "", 20);
         screen.subtitle.Color = UiKit.Muted;

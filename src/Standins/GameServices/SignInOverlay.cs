@@ -32,7 +32,7 @@ internal sealed class SignInOverlay : Component
     {
         var root = UiKit.OverlayCanvas("GameServicesSignIn", SortOrder);
         var overlay = root.AddComponent<SignInOverlay>();
-        var box = UiKit.Box(root, "box", new Vector2(0, Screen.LogicalHeight / 2f - 120), new Vector2(460, 170), UiKit.SlatePanel, cornerRadius: 22, blocks: true).GameObject;
+        var box = UiKit.DarkPanel(root, "box", new Vector2(0, Screen.LogicalHeight / 2f - 120), new Vector2(460, 180)).GameObject;
         var caption = UiKit.Label(box, "title", new Vector2(0, 58), new Vector2(420, 30), "Game services", 20, bold: true);
         caption.Color = UiKit.Muted;
         overlay.status = UiKit.Label(box, "status", new Vector2(0, StatusY), new Vector2(420, 40), "", 26);

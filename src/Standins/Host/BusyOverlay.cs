@@ -23,7 +23,7 @@ internal sealed class BusyOverlay : Component
     {
         var root = UiKit.OverlayCanvas("BusyOverlay", SortOrder);
         var overlay = root.AddComponent<BusyOverlay>();
-        var box = UiKit.ModalPanel(root, new Vector2(260, 120), cornerRadius: 18);
+        var box = UiKit.ModalPanel(root, new Vector2(280, 130));
         overlay.label = UiKit.Label(box, "text", new Vector2(0, 14), new Vector2(240, 40), "", 26);
         overlay.bar = UiKit.Box(box, "bar", new Vector2(0, -28), new Vector2(44, 6), UiKit.Muted, cornerRadius: 3, blocks: false).Transform;
         root.SetActive(false);

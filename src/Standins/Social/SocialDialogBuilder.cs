@@ -6,14 +6,17 @@ using TumbleCrate.Engine.UI;
 namespace TumbleCrate.Standins;
 
 /// <summary>
-/// Lays a <see cref="SocialDialog"/> out in the stand-ins' look: a header strip in the network's blue, then the
+/// Lays a <see cref="SocialDialog"/> out in the game's look: its dark panel with a header strip in the network's
+/// blue inside the rim, then the
 /// lines in the order they are added, top down, wrapped to the panel's width, then the two buttons. The panel is
 /// as tall as its content and centred on the screen.
 /// </summary>
 internal sealed class SocialDialogBuilder
 {
     public const float PanelWidth = 480;
-    private const float HeaderHeight = 60, Padding = 22, Gap = 12, ButtonHeight = 68, ButtonWidth = 200;
+    private const float HeaderHeight = 60, Padding = 28, Gap = 12, ButtonHeight = 68, ButtonWidth = 200;
+    /// <summary>The panel's rim, inside which the header strip sits.</summary>
+    private const float Rim = 14;
     private const float ContentWidth = PanelWidth - 2 * Padding;
 
     private static readonly Vector4 NetworkBlue = new(0.24f, 0.36f, 0.64f, 1);
@@ -32,8 +35,8 @@ internal sealed class SocialDialogBuilder
         World = world;
         root = UiKit.OverlayCanvas(SocialDialog.ObjectName, SocialDialog.SortOrder);
         UiKit.DimLayer(root);
-        panel = UiKit.Box(root, "Panel", Vector2.Zero, Vector2.Zero, UiKit.SlatePanel, cornerRadius: 24, blocks: true).GameObject;
-        var strip = UiKit.Box(panel, "Header", Vector2.Zero, new Vector2(PanelWidth, HeaderHeight), NetworkBlue, cornerRadius: 18, blocks: false);
+        panel = UiKit.DarkPanel(root, "Panel", Vector2.Zero, Vector2.Zero).GameObject;
+        var strip = UiKit.Box(panel, "Header", Vector2.Zero, new Vector2(PanelWidth - 2 * Rim, HeaderHeight), NetworkBlue, cornerRadius: 18, blocks: false);
         headerStrip = strip.Transform;
         UiKit.Label(strip.GameObject, "HeaderText", Vector2.Zero, new Vector2(ContentWidth, HeaderHeight), header, 26, bold: true);
     }
@@ -71,12 +74,12 @@ internal sealed class SocialDialogBuilder
     /// <summary>Adds the buttons, places everything, and puts the dialog on screen.</summary>
     public SocialDialog Open(string confirmLabel, bool canConfirm, Action<bool> answered)
     {
-        var height = HeaderHeight + Padding + contentHeight + Padding + ButtonHeight + Padding;
+        var height = Rim + HeaderHeight + Padding + contentHeight + Padding + ButtonHeight + Padding;
         var top = height * 0.5f;
         panel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(PanelWidth, height);
-        headerStrip.LocalPosition = new Vector3(0, top - HeaderHeight * 0.5f, 0);
+        headerStrip.LocalPosition = new Vector3(0, top - Rim - HeaderHeight * 0.5f, 0);
         foreach (var (element, fromTop, lineHeight) in lines)
-            element.LocalPosition = new Vector3(0, top - HeaderHeight - Padding - fromTop - lineHeight * 0.5f, 0);
+            element.LocalPosition = new Vector3(0, top - Rim - HeaderHeight - Padding - fromTop - lineHeight * 0.5f, 0);
 
         var dialog = root.AddComponent<SocialDialog>();
         var buttonY = -top + Padding + ButtonHeight * 0.5f;

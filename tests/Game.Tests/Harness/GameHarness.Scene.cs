@@ -60,7 +60,7 @@ internal static class FakeAssets
         "UITexture/btn_wide_green", "UITexture/btn_wide_blue", "UITexture/btn_wide_orange", "UITexture/btn_wide_grey", "UITexture/btn_wide_purple", "UITexture/icon_video_light",
         "UITexture/badge_new", "UITexture/ribbon", "UITexture/lock", "Textures/tile_a", "Textures/tile_b", "Textures/tile_c",
         "Textures/crate", "Textures/rock", "Textures/tree_top", "Textures/water",
-        "Textures/coin_gold", "Textures/coin_silver", "Textures/coin_copper", "Textures/sparkle",
+        "Textures/coin_gold", "Textures/coin_silver", "Textures/coin_copper", "Textures/sparkle", "Textures/shadow",
         "Textures/face_0", "Textures/face_1", "Textures/face_2", "Textures/face_3",
         "Textures/face_4", "Textures/face_5", "Textures/face_6", "Textures/face_7",
     ];

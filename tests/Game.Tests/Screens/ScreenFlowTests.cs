@@ -65,7 +65,7 @@ public sealed class ScreenFlowTests
         s.DieAndWait();
         var button = Child(s.Offer, "btngold");
         H(s).Step();
-        Assert.Equal(greyed, button.GetComponent<UiImage>()!.Color.X < 0.9f);
+        Assert.Equal(greyed, button.GetComponent<UiImage>()!.Sprite == "UITexture/btn_wide_grey");
 
         s.Press(s.Offer, "btngold");
         if (greyed)

@@ -119,6 +119,14 @@ public static class Interface
         return c;
     }
 
+    /// <summary>A round shadow, white so that it takes the colour it is drawn with, fading out softly to its edge.</summary>
+    public static Canvas SoftShadow()
+    {
+        var c = new Canvas(64, 64);
+        c.Fill(new Path().Circle(32f, 32f, 31f), Paints.Radial(32f, 32f, 31f, Rgba.White, Rgba.White.WithAlpha(0.75f), Rgba.White.WithAlpha(0f)));
+        return c;
+    }
+
     /// <summary>A four-pointed glint with a soft glow, white at its heart, to twinkle on shiny things.</summary>
     public static Canvas Sparkle()
     {
