@@ -29,7 +29,7 @@ public sealed class RecordedRuns
         var recorder = new RunRecorder();
         h.Engine.Outside().Runs = recorder;
         recorder.Finished += r => Runs.Add((r, Global.Score));
-        var pilot = new Autopilot(PilotSkill.FromLevel(9), 12);
+        var pilot = new Autopilot(PilotSkill.FromLevel(4), 12);
         Maps = h.Battle.m_mapPrefabs[..^1];
         for (var frame = 0; frame < 60 * 60 * 20 && !Maps.All(m => Runs.Any(r => r.Record.Map == m)); frame++)
         {
