@@ -38,7 +38,7 @@ public sealed class CrashSaveTests : IDisposable
                 p.BeginOutputReadLine();
                 // The limit only keeps a broken child from hanging the test.
                 Assert.True(due.Wait(TimeSpan.FromMinutes(5)), $"trial {trial}: the child reported no save in five minutes");
-                Assert.False(p.HasExited, $"trial {trial}: the save loop ended by itself with exit code {p.ExitCode}");
+                if (p.HasExited) Assert.Fail($"trial {trial}: the save loop ended by itself with exit code {p.ExitCode}");
                 Thread.SpinWait(random.Next(0, 200_000));
                 p.Kill();
                 p.WaitForExit();
