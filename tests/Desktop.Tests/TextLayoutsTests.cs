@@ -46,14 +46,12 @@ public sealed class TextLayoutsTests
         }
         Assert.Equal(new[] { "Score" }, Lines(kept));
 
-        // Once full, a new text allocates nothing: it refills the layout used longest ago.
+        // Once full, a new text allocates nothing: it refills the layout used longest ago. The strings are made
+        // beforehand, as the game's number texts are.
+        var numbers = Enumerable.Range(10_000, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         cache.Get("warm 1");
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) cache.Get(NumberText(i));
+        foreach (var number in numbers) cache.Get(number);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
-
-    // Strings made before the measured loop, as the game's number texts are.
-    private static readonly string[] Numbers = Enumerable.Range(10_000, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-    private static string NumberText(int i) => Numbers[i];
 }
