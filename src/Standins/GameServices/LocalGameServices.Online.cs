@@ -63,6 +63,12 @@ public sealed partial class LocalGameServices
 
     private void PostOnline(GameServerBoard board, int score, LocalPlayer me, Action<bool> completion)
     {
+        // A player without a score yet has nothing to put on the board; the board itself may still open.
+        if (score <= 0)
+        {
+            Answer(completion, true);
+            return;
+        }
         var bestRun = engine.Outside().Settings.DataFile(RunFiles.BestRun);
         // A best is posted when the run dies, before its results show and its record is kept.
         var playing = engine.Outside().Runs is { Recording: true };

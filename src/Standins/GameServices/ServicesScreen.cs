@@ -23,6 +23,7 @@ internal sealed class ServicesScreen : Component
     private const float RowHeight = 40;
     private const float FirstRowY = 280;
     private const int NameLength = 16;
+    private static readonly Vector4 WatchColor = new(0.96f, 0.55f, 0.16f, 1);
 
     private UiText title = null!;
     private UiText subtitle = null!;
@@ -50,7 +51,10 @@ internal sealed class ServicesScreen : Component
             var rank = UiKit.Label(line, "rank", new Vector2(-196, 0), new Vector2(60, 34), "", 20, TextAlignment.MiddleRight, bold: true);
             var name = UiKit.Label(line, "name", new Vector2(-50, 0), new Vector2(212, 34), "", 20, TextAlignment.MiddleLeft);
             var value = UiKit.Label(line, "value", new Vector2(100, 0), new Vector2(92, 34), "", 20, TextAlignment.MiddleRight, bold: true);
-            var watch = UiKit.TextButton(line, "watch", new Vector2(188, 0), new Vector2(76, 32), "watch", screen, nameof(Watch), i).GameObject;
+            // The wide button picture's corners are taller than a row: a plain rounded box serves this small one.
+            var watch = UiKit.Box(line, "watch", new Vector2(190, 0), new Vector2(72, 30), WatchColor, cornerRadius: 8, blocks: true).GameObject;
+            UiKit.Label(watch, "caption", Vector2.Zero, new Vector2(72, 30), "watch", 17, bold: true);
+            watch.AddComponent<UiButton>().Bind(screen, nameof(Watch), i);
             screen.lines[i] = new Line(line, mark, rank, name, value, watch);
         }
         UiKit.TextButton(panel, "close", new Vector2(0, -370), new Vector2(240, 72), "Close", screen, nameof(Close));
@@ -73,6 +77,8 @@ internal sealed class ServicesScreen : Component
             var row = rows[i];
             slot.Rank.Text = row.Rank;
             slot.Name.Text = UiKit.Fit(row.Name, NameLength);
+            // A line without a rank ("...", a heading) stands back from the scores.
+            slot.Name.Color = row.Rank.Length == 0 ? UiKit.Muted : UiKit.White;
             slot.Value.Text = row.Value;
             slot.Mark.GameObject.SetActive(row.Own);
             slot.WatchButton.SetActive(row.Watch is not null);
