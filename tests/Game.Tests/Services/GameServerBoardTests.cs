@@ -238,9 +238,9 @@ public sealed class GameServerBoardTests(PlayedRun played) : IClassFixture<Playe
         await using var server = await new BoardServer().Start(port);
         for (var i = 0; i < 1000 && PendingScorePost.Score is not null; i++)
         {
-            Thread.Sleep(10);
+            await Task.Delay(10);
             game.Step();
-            client.Idle.Wait(TimeSpan.FromSeconds(30));
+            await client.Idle.WaitAsync(TimeSpan.FromSeconds(30));
         }
         Assert.Null(PendingScorePost.Score);
         Assert.Equal([(client.ServerPlayerId, score)], (await Top(server)).Select(r => (r.PlayerId, r.Score)));
