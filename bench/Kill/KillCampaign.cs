@@ -17,7 +17,7 @@ namespace TumbleCrate.Bench.Kill;
 internal static class KillCampaign
 {
     /// <summary>The longest a trial waits for its chosen write before it kills anyway (the script may have run out of saves).</summary>
-    private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(8);
 
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
 

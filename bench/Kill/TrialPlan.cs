@@ -70,7 +70,8 @@ internal sealed record TrialPlan(int Trial, int Seed, string Script, bool Autopl
         var roll = random.Next(100);
         var mode = roll < 55 ? KillMode.AtWrite : roll < 85 ? KillMode.AtRandom : KillMode.DuringQuit;
         return new TrialPlan(trial, seed, script.ToString(), autoplay, rememberWindow, newDay, fresh, mode,
-            KillAfter: TimeSpan.FromMilliseconds(random.Next(0, 5000)),
+            // The menus' saves come within seconds of the start; a run's at its first death, later.
+            KillAfter: TimeSpan.FromMilliseconds(autoplay ? random.Next(3000, 20000) : random.Next(0, 5000)),
             KillDelay: TimeSpan.FromTicks(random.Next(0, (int)TimeSpan.TicksPerMillisecond * 3)),
             string.Join(", ", doings));
     }

@@ -85,6 +85,32 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_finished_sequence_lets_go_of_the_object_it_moved()
+    {
+        var e = new GameEngine();
+        var moved = MoveInSequenceAndDestroy(e);
+        Run(e, 3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(moved.IsAlive, "the tween pool still holds the destroyed object");
+    }
+
+    // Out of line, so that no local of the test keeps the object alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference MoveInSequenceAndDestroy(GameEngine e)
+    {
+        var o = e.CreateObject("moved");
+        e.Tweens.Sequence()
+            .Append(e.Tweens.MoveAxis(o.Transform, Axis.Y, 1, 0.2f))
+            .Append(e.Tweens.MoveAxis(o.Transform, Axis.Y, 0, 0.2f));
+        Run(e, 6);
+        Assert.Equal(0f, o.Transform.Position.Y, 3);
+        e.Destroy(o);
+        return new WeakReference(o);
+    }
+
+    [Fact]
     public void Fade_reaches_the_alpha_of_a_graphic()
     {
         var e = new GameEngine();

@@ -158,7 +158,13 @@ public sealed class TweenService
     {
         if (t is Sequence s)
         {
-            foreach (var m in s.members) freeTweens.Push(m);
+            // Reset as they go back: a pooled tween that kept its target would keep that object's whole tree alive
+            // (a destroyed map's, say) until the tween was used again.
+            foreach (var m in s.members)
+            {
+                m.Reset();
+                freeTweens.Push(m);
+            }
             s.Reset();
             freeSequences.Push(s);
         }
