@@ -108,6 +108,37 @@ public class ScreenAndUiTests
     }
 
     [Fact]
+    public void An_element_measures_from_the_rectangle_of_whatever_parent_it_has_now()
+    {
+        var e = new GameEngine();
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>();
+        var left = Element(root, "left", new Vector2(-100, 0), new Vector2(100, 100));
+        var right = Element(root, "right", new Vector2(100, 0), new Vector2(200, 200));
+        var plain = new GameObject("plain");
+        plain.Transform.SetParent(root.Transform, keepWorld: false);
+        var item = Element(left, "item", new Vector2(10, 0), new Vector2(20, 20));
+        var rect = item.GetComponent<RectTransform>()!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        e.Spawn(root);
+        e.Tick(1 / 60f);
+        var canvasCentre = root.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+        Assert.Equal(new UiRect(canvasCentre.X - 140, canvasCentre.Y - 50, 100, 100), rect.ScreenRect);
+        item.Transform.SetParent(right.Transform, keepWorld: false);
+        Assert.Equal(new UiRect(canvasCentre.X + 10, canvasCentre.Y - 100, 200, 200), rect.ScreenRect);
+        right.Transform.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(new UiRect(canvasCentre.X - 80, canvasCentre.Y - 200, 400, 400), rect.ScreenRect);
+        // Under an object without a rectangle the element is its own root; when one is added it counts.
+        item.Transform.SetParent(plain.Transform, keepWorld: false);
+        Assert.Equal(new Vector2(10, 0), rect.ScreenRect.Center);
+        plain.AddComponent<RectTransform>().SizeDelta = new Vector2(50, 50);
+        Assert.Equal(new UiRect(canvasCentre.X - 15, canvasCentre.Y - 25, 50, 50), rect.ScreenRect);
+    }
+
+    [Fact]
     public void Text_preferred_width_grows_with_content()
     {
         var e = new GameEngine();

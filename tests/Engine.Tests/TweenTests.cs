@@ -93,4 +93,44 @@ public class TweenTests
         Run(e, 4);
         Assert.Equal(0f, image.Color.W);
     }
+
+    [Fact]
+    public void Each_target_is_tweening_until_its_own_last_tween_ends()
+    {
+        var e = new GameEngine();
+        var a = e.CreateObject("a").Transform;
+        var b = e.CreateObject("b").Transform;
+        var image = e.CreateObject("img").AddComponent<UiImage>();
+        e.Tweens.MoveAxis(a, Axis.X, 1, 0.15f);
+        // A tween begun by another's completion on the same target keeps the target moving.
+        e.Tweens.MoveAxis(a, Axis.Y, 1, 0.35f).OnComplete(() => e.Tweens.MoveAxis(a, Axis.Z, 1, 0.2f));
+        e.Tweens.Scale(b, new Vector3(2), 1f);
+        e.Tweens.Fade(image, 0f, 1f);
+        var doomed = e.CreateObject("doomed");
+        e.Tweens.Move(doomed.Transform, Vector3.One, 1f);
+
+        Run(e, 2);
+        Assert.True(e.Tweens.IsTweening(a));
+        e.Tweens.Kill(b);
+        Assert.False(e.Tweens.IsTweening(b));
+        Assert.True(e.Tweens.IsTweening(a));
+        Assert.True(e.Tweens.IsTweening(image));
+        e.Destroy(doomed);
+        Run(e, 2);
+        Assert.False(e.Tweens.IsTweening(doomed.Transform));
+        Assert.True(e.Tweens.IsTweening(a));
+        Run(e, 3);
+        Assert.False(e.Tweens.IsTweening(a));
+        Assert.Equal(new Vector3(1), a.Position);
+        Assert.True(e.Tweens.IsTweening(image));
+        e.Tweens.Kill(image);
+        Assert.False(e.Tweens.IsTweening(image));
+        Run(e, 1);
+        Assert.Equal(0, e.Tweens.ActiveCount);
+
+        // Handles come back from the pool without their old targets: a reused one is on its new target only.
+        e.Tweens.Scale(b, new Vector3(3), 0.1f);
+        Assert.True(e.Tweens.IsTweening(b));
+        Assert.False(e.Tweens.IsTweening(a));
+    }
 }

@@ -54,20 +54,20 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     {
         var layout = layouts.Get(text);
         var widest = 0f;
-        for (var i = 0; i < layout.LineStarts.Length; i++) widest = MathF.Max(widest, LineWidth(layout, i, fontSize, isBold));
-        return new Vector2(widest, layout.LineStarts.Length * fontSize * LineHeight);
+        for (var i = 0; i < layout.LineCount; i++) widest = MathF.Max(widest, LineWidth(layout, i, fontSize, isBold));
+        return new Vector2(widest, layout.LineCount * fontSize * LineHeight);
     }
 
     public float LineWidth(TextLayout layout, int line, float fontSize, bool isBold)
     {
         fixed (byte* p = layout.Utf8)
-            return Raylib.MeasureTextEx(Face(isBold), (sbyte*)(p + layout.LineStarts[line]), fontSize, 0).X;
+            return Raylib.MeasureTextEx(Face(isBold), (sbyte*)(p + layout.LineStart(line)), fontSize, 0).X;
     }
 
     public void DrawLine(TextLayout layout, int line, Vector2 topLeft, float fontSize, bool isBold, Color color)
     {
         fixed (byte* p = layout.Utf8)
-            Raylib.DrawTextEx(Face(isBold), (sbyte*)(p + layout.LineStarts[line]), topLeft, fontSize, 0, color);
+            Raylib.DrawTextEx(Face(isBold), (sbyte*)(p + layout.LineStart(line)), topLeft, fontSize, 0, color);
     }
 
     public void Dispose()

@@ -1,44 +1,84 @@
+using System.Numerics;
 using System.Text;
 
 namespace TumbleCrate.Desktop.Rendering;
 
 /// <summary>
-/// A text as raylib reads it: UTF-8 with each line ended by a zero byte, and where each line starts.
-/// Cached by text so that drawing an unchanged string allocates nothing.
+/// A text as raylib reads it: UTF-8 with each line ended by a zero byte, and where each line starts. Its buffers
+/// are kept when it is filled with another text, so a layout reused for a text of similar length allocates nothing.
 /// </summary>
 internal sealed class TextLayout
 {
-    public TextLayout(string text)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        var starts = new List<int> { 0 };
-        for (var i = 0; i < bytes.Length - 1; i++)
-        {
-            if (bytes[i] != (byte)'\n') continue;
-            bytes[i] = 0;
-            starts.Add(i + 1);
-        }
-        Utf8 = bytes;
-        LineStarts = starts.ToArray();
-    }
+    private const int MinimumBytes = 32;
 
-    public byte[] Utf8 { get; }
-    public int[] LineStarts { get; }
+    private byte[] utf8 = [];
+    private int[] lineStarts = new int[1];
+
+    public TextLayout(string text) => Fill(text);
+
+    /// <summary>The text the layout holds now.</summary>
+    public string Text { get; private set; } = "";
+    public byte[] Utf8 => utf8;
+    public int LineCount { get; private set; }
+    public long LastUsed { get; set; }
+
+    /// <summary>Where line <paramref name="line"/> starts in <see cref="Utf8"/>.</summary>
+    public int LineStart(int line) => lineStarts[line];
+
+    public void Fill(string text)
+    {
+        Text = text;
+        var length = Encoding.UTF8.GetByteCount(text);
+        // Room for any short text, so that a layout taken over by another label or number keeps its buffer.
+        if (utf8.Length < length + 1) utf8 = new byte[Math.Max(MinimumBytes, (int)BitOperations.RoundUpToPowerOf2((uint)length + 1))];
+        Encoding.UTF8.GetBytes(text, utf8);
+        utf8[length] = 0;
+        LineCount = 1;
+        lineStarts[0] = 0;
+        for (var i = 0; i < length; i++)
+        {
+            if (utf8[i] != (byte)'\n') continue;
+            utf8[i] = 0;
+            if (LineCount == lineStarts.Length) Array.Resize(ref lineStarts, LineCount * 2);
+            lineStarts[LineCount++] = i + 1;
+        }
+    }
 }
 
+/// <summary>
+/// Layouts by text, so that drawing an unchanged string allocates nothing. At most <see cref="Capacity"/> are
+/// kept; a new text beyond that takes over the layout used longest ago (its buffers with it), so texts that keep
+/// changing (a score, a countdown) neither grow the cache nor allocate once their lengths have been seen.
+/// </summary>
 internal sealed class TextLayouts
 {
-    /// <summary>Texts kept before the cache starts over; far more than one screen shows.</summary>
-    private const int Capacity = 1024;
-    private readonly Dictionary<string, TextLayout> layouts = new(StringComparer.Ordinal);
+    /// <summary>Far more than one screen shows.</summary>
+    public const int Capacity = 256;
+
+    private readonly Dictionary<string, TextLayout> layouts = new(Capacity, StringComparer.Ordinal);
+    private long uses;
+
+    public int Count => layouts.Count;
 
     public TextLayout Get(string text)
     {
-        if (layouts.TryGetValue(text, out var layout)) return layout;
-        if (layouts.Count >= Capacity) layouts.Clear();
-        layout = new TextLayout(text);
-        layouts[text] = layout;
+        uses++;
+        if (!layouts.TryGetValue(text, out var layout))
+        {
+            layout = layouts.Count < Capacity ? new TextLayout(text) : Recycle(text);
+            layouts.Add(text, layout);
+        }
+        layout.LastUsed = uses;
         return layout;
+    }
+
+    private TextLayout Recycle(string text)
+    {
+        TextLayout? oldest = null;
+        foreach (var layout in layouts.Values)
+            if (oldest is null || layout.LastUsed < oldest.LastUsed) oldest = layout;
+        layouts.Remove(oldest!.Text);
+        oldest.Fill(text);
+        return oldest;
     }
 }

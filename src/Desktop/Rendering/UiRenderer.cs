@@ -154,14 +154,14 @@ internal sealed class UiRenderer
         if (size < 1f) return;
         var layout = fonts.Layout(text.Text);
         var lineHeight = size * FontSet.LineHeight;
-        var total = layout.LineStarts.Length * lineHeight;
+        var total = layout.LineCount * lineHeight;
         var (column, row) = Placement(text.Alignment);
         var top = box.Y + (box.Height - total) * row * 0.5f + (lineHeight - size) * 0.5f;
         var fill = Colors.ToColor(text.Color);
         var hasOutline = text.Outline.W > 0f;
         var outline = Colors.ToColor(text.Outline with { W = text.Outline.W * text.Color.W });
         var thickness = MathF.Max(1f, size * 0.06f);
-        for (var line = 0; line < layout.LineStarts.Length; line++)
+        for (var line = 0; line < layout.LineCount; line++)
         {
             var width = fonts.LineWidth(layout, line, size, text.Bold);
             var at = new Vector2(box.X + (box.Width - width) * column * 0.5f, top + line * lineHeight);

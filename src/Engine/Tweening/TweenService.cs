@@ -13,6 +13,11 @@ public sealed class TweenService
     private readonly Stack<Tween> freeTweens = new();
     private readonly Stack<Sequence> freeSequences = new();
 
+    // The live top-level tweens of each target, so that asking about or killing one target's tweens does not scan
+    // them all. Lists of targets that have none left go back to a pool: the index holds only targets in motion.
+    private readonly Dictionary<object, List<Tween>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Tween>> freeLists = new();
+
     internal TweenService() { }
 
     public int ActiveCount => active.Count;
@@ -50,7 +55,7 @@ public sealed class TweenService
         tw.fadable = target;
         tw.to = new Vector4(alpha, 0, 0, 0);
         tw.duration = duration;
-        active.Add(tw);
+        Activate(tw);
         return tw;
     }
 
@@ -66,22 +71,47 @@ public sealed class TweenService
     /// <summary>Stops every live tween on <paramref name="target"/> where it stands: no end value, no completion.</summary>
     public void Kill(object target)
     {
-        foreach (var t in active)
-            if (!t.killed && ReferenceEquals(t.Target, target)) t.killed = true;
+        if (!byTarget.Remove(target, out var tweens)) return;
+        foreach (var t in tweens) t.killed = true;
+        tweens.Clear();
+        freeLists.Push(tweens);
     }
 
     /// <summary>Whether a live tween (not a sequence member) is on <paramref name="target"/>.</summary>
-    public bool IsTweening(object target)
-    {
-        foreach (var t in active)
-            if (!t.killed && ReferenceEquals(t.Target, target)) return true;
-        return false;
-    }
+    public bool IsTweening(object target) => byTarget.ContainsKey(target);
 
     internal void Adopt(Tween tween)
     {
         active.Remove(tween);
+        Unindex(tween);
         tween.inSequence = true;
+    }
+
+    private void Activate(Tween tween)
+    {
+        active.Add(tween);
+        if (tween.Target is not { } target) return;
+        if (!byTarget.TryGetValue(target, out var tweens))
+        {
+            tweens = freeLists.Count > 0 ? freeLists.Pop() : new List<Tween>();
+            byTarget.Add(target, tweens);
+        }
+        tweens.Add(tween);
+    }
+
+    private void Unindex(Tween tween)
+    {
+        if (tween.Target is not { } target || !byTarget.TryGetValue(target, out var tweens) || !tweens.Remove(tween)) return;
+        if (tweens.Count > 0) return;
+        byTarget.Remove(target);
+        freeLists.Push(tweens);
+    }
+
+    /// <summary>Ends a tween's life: it leaves the index now and the active list after the pass.</summary>
+    private void Retire(TweenHandle t)
+    {
+        t.killed = true;
+        if (t is Tween tween) Unindex(tween);
     }
 
     private Tween Make(TweenKind kind, Transform t, Vector4 to, float duration)
@@ -91,7 +121,7 @@ public sealed class TweenService
         tw.transform = t;
         tw.to = to;
         tw.duration = duration;
-        active.Add(tw);
+        Activate(tw);
         return tw;
     }
 
@@ -109,10 +139,10 @@ public sealed class TweenService
         {
             var t = active[i];
             if (t.killed) continue;
-            if (t.Target is Transform { GameObject.IsDestroyed: true }) { t.killed = true; continue; }
+            if (t.Target is Transform { GameObject.IsDestroyed: true }) { Retire(t); continue; }
             if (t.ClockOwner?.ClockStopped == true) continue;
             if (t.Advance(dt) < 0) continue;
-            t.killed = true;
+            Retire(t);
             t.onComplete?.Invoke();
         }
         for (var i = active.Count - 1; i >= 0; i--)

@@ -40,7 +40,25 @@ public sealed class RectTransform : Component
     public float Width => Size.X;
     public float Height => Size.Y;
 
-    private RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    // The parent's rectangle, looked up again only when the parent changes or its rectangle is removed: the pose is
+    // asked for every frame by every element drawn, at each level up to the canvas.
+    [NonSerialized] private Transform? parentSeen;
+    [NonSerialized] private RectTransform? parentRect;
+
+    private RectTransform? ParentRect
+    {
+        get
+        {
+            var parent = Transform.Parent;
+            if (parent is null) return null;
+            if (!ReferenceEquals(parent, parentSeen) || parentRect is null || parentRect.IsDestroyed)
+            {
+                parentSeen = parent;
+                parentRect = parent.GameObject.GetComponent<RectTransform>();
+            }
+            return parentRect;
+        }
+    }
 
     /// <summary>A new element under <paramref name="parent"/>: a rectangle of <paramref name="size"/> at <paramref name="at"/>, nothing drawn.</summary>
     public static GameObject CreateElement(GameObject parent, string name, Vector2 at, Vector2 size)

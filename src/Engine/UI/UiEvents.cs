@@ -6,19 +6,28 @@ namespace TumbleCrate.Engine.UI;
 /// Routes the frame's pointer events to the UI: a press goes to the topmost active element under the pointer
 /// whose graphic takes the pointer, and from there to the nearest object (itself or a parent) with a handler.
 /// Drags and the release go to the element that took the press; a click fires when the release is over the same
-/// clickable element.
+/// clickable element. The keys press through the same path with fingers of their own (<see cref="KeyFinger"/>,
+/// <see cref="UiFocus"/>), so an element cannot tell a key from a finger.
 /// </summary>
 public sealed class UiEvents
 {
+    /// <summary>What one finger pressed: the objects its release, drags and click go to.</summary>
+    internal sealed class Finger
+    {
+        internal GameObject? DownObject, DragObject, ClickObject;
+        internal Vector2 LastPosition;
+    }
+
     private readonly GameEngine engine;
     private readonly List<Canvas> canvases = new();
-    private GameObject? downObject, dragObject, clickObject;
-    private Vector2 lastPosition;
+    private readonly Finger pointer = new(), tap = new();
+    private readonly KeyFinger keys;
 
     internal UiEvents(GameEngine engine)
     {
         this.engine = engine;
         Focus = new UiFocus(engine);
+        keys = new KeyFinger(this);
     }
 
     /// <summary>The keyboard's and gamepad's way through the buttons.</summary>
@@ -47,12 +56,13 @@ public sealed class UiEvents
             var e = input.PointerEvents[i];
             switch (e.Kind)
             {
-                case PointerKind.Down: Down(e.Position); pressed = true; break;
-                case PointerKind.Move: Move(e.Position); break;
-                case PointerKind.Up: Up(e.Position); break;
+                case PointerKind.Down: Down(pointer, e.Position, HitTest(e.Position)); pressed = true; break;
+                case PointerKind.Move: Move(pointer, e.Position); break;
+                case PointerKind.Up: Up(pointer, e.Position, HitTest(e.Position)); break;
             }
         }
         input.PointerEvents.Clear();
+        keys.Step(input);
         Focus.Step(pressed);
     }
 
@@ -92,34 +102,45 @@ public sealed class UiEvents
         return null;
     }
 
-    private void Down(Vector2 p)
+    /// <summary>A finger put down at <paramref name="p"/> where a press would go to <paramref name="hit"/>'s handlers.</summary>
+    internal static void Down(Finger f, Vector2 p, GameObject? hit)
     {
-        lastPosition = p;
-        var hit = HitTest(p);
-        downObject = PressTargetOf(hit);
-        dragObject = FindHandler<IDragHandler>(hit);
-        clickObject = FindHandler<IPointerClickHandler>(hit);
-        var ev = new PointerEvent(p, Vector2.Zero);
-        Send<IPointerDownHandler>(downObject, ev, static (h, e) => h.OnPointerDown(e));
+        f.LastPosition = p;
+        f.DownObject = PressTargetOf(hit);
+        f.DragObject = FindHandler<IDragHandler>(hit);
+        f.ClickObject = FindHandler<IPointerClickHandler>(hit);
+        Send<IPointerDownHandler>(f.DownObject, new PointerEvent(p, Vector2.Zero), static (h, e) => h.OnPointerDown(e));
     }
 
-    private void Move(Vector2 p)
+    private static void Move(Finger f, Vector2 p)
     {
-        var delta = p - lastPosition;
-        lastPosition = p;
-        if (dragObject is null || delta == Vector2.Zero) return;
-        Send<IDragHandler>(dragObject, new PointerEvent(p, delta), static (h, e) => h.OnDrag(e));
+        var delta = p - f.LastPosition;
+        f.LastPosition = p;
+        if (f.DragObject is null || delta == Vector2.Zero) return;
+        Send<IDragHandler>(f.DragObject, new PointerEvent(p, delta), static (h, e) => h.OnDrag(e));
     }
 
-    private void Up(Vector2 p)
+    /// <summary>The finger lifted at <paramref name="p"/>, over <paramref name="over"/>: a click if that is where it pressed.</summary>
+    internal static void Up(Finger f, Vector2 p, GameObject? over)
     {
-        var ev = new PointerEvent(p, p - lastPosition);
-        lastPosition = p;
-        Send<IPointerUpHandler>(downObject, ev, static (h, e) => h.OnPointerUp(e));
-        var click = clickObject;
-        downObject = dragObject = clickObject = null;
-        if (click is not null && FindHandler<IPointerClickHandler>(HitTest(p)) == click)
+        var ev = new PointerEvent(p, p - f.LastPosition);
+        f.LastPosition = p;
+        Send<IPointerUpHandler>(f.DownObject, ev, static (h, e) => h.OnPointerUp(e));
+        var click = f.ClickObject;
+        f.DownObject = f.DragObject = f.ClickObject = null;
+        if (click is not null && FindHandler<IPointerClickHandler>(over) == click)
             Send<IPointerClickHandler>(click, ev, static (h, e) => h.OnPointerClick(e));
+    }
+
+    /// <summary>
+    /// A finger's tap on <paramref name="target"/>'s centre, as a key presses a button: down, up and click go to it
+    /// (and the handlers above it) whatever else now lies over it, since the key chose it where it stood.
+    /// </summary>
+    internal void Tap(GameObject target)
+    {
+        var p = target.GetComponent<RectTransform>() is { } rect ? rect.ScreenRect.Center : Vector2.Zero;
+        Down(tap, p, target);
+        Up(tap, p, target);
     }
 
     private static void Send<T>(GameObject? target, PointerEvent e, Action<T, PointerEvent> call) where T : class

@@ -2,14 +2,17 @@ using System.Numerics;
 
 namespace TumbleCrate.Engine.UI;
 
-/// <summary>Marks an element that steers with the arrow keys while it can be reached: the focus then stays off.</summary>
+/// <summary>
+/// Marks an element that the steering keys press as a finger held on its left or right half (see
+/// <see cref="KeyFinger"/>); while it can be reached the focus stays off.
+/// </summary>
 public interface IKeySteering;
 
 /// <summary>
 /// Keyboard and gamepad use of the UI. A button can take the focus while it is active, interactable and not covered
 /// at its centre by anything else that takes the pointer (so a dialog's buttons shut out those below it). The
 /// arrows move the focus to the nearest button that way, Tab and Shift+Tab through reading order, Enter and Space
-/// press it (a held arrow or Tab repeats); a button's <see cref="UiButton.Shortcut"/> presses it wherever the focus is. When a panel opens, its
+/// press it as a finger's tap would (a held arrow or Tab repeats); a button's <see cref="UiButton.Shortcut"/> presses it wherever the focus is. When a panel opens, its
 /// default button takes the focus. Only a fresh press counts: a key already held when a panel opens presses
 /// nothing. While an <see cref="IKeySteering"/> element can be reached (a run under way) the arrows steer, and
 /// nothing has the focus. The focus shows from the first key until the next pointer press.
@@ -76,7 +79,7 @@ public sealed class UiFocus
         else if (wasInUse && step is { } key) Current = Move(input, key) ?? Current;
         if (Current is not null) lastCentre = Centre(Current);
 
-        if (pressing && Current is { } focused && !focused.IsDestroyed) focused.Click();
+        if (pressing && Current is { } focused && !focused.IsDestroyed) engine.Ui.Tap(focused.GameObject);
     }
 
     private static bool AnyShortcutPressed(InputState input) =>
@@ -89,7 +92,7 @@ public sealed class UiFocus
         foreach (var b in reachable)
             if (b.Shortcut is { } key && input.GetKeyDown(key)) pressedShortcuts.Add(b);
         foreach (var b in pressedShortcuts)
-            if (!b.IsDestroyed) b.Click();
+            if (!b.IsDestroyed) engine.Ui.Tap(b.GameObject);
     }
 
     private void Collect()
@@ -122,14 +125,8 @@ public sealed class UiFocus
     }
 
     // Whether a press at the element's centre would reach it rather than something drawn over it.
-    private bool Reaches(GameObject obj)
-    {
-        if (obj.GetComponent<RectTransform>() is not { } rect) return false;
-        for (var t = engine.Ui.HitTest(rect.ScreenRect.Center)?.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<IPointerDownHandler>() is not null || t.GameObject.GetComponent<IPointerClickHandler>() is not null)
-                return t.GameObject == obj;
-        return false;
-    }
+    private bool Reaches(GameObject obj) =>
+        obj.GetComponent<RectTransform>() is { } rect && engine.Ui.PressTarget(rect.ScreenRect.Center) == obj;
 
     private static UiButton? LastOf(List<UiButton> buttons) => buttons.Count > 0 ? buttons[^1] : null;
 

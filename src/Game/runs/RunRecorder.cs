@@ -7,7 +7,8 @@ using TumbleCrate.Engine;
 /// </summary>
 public sealed class RunRecorder
 {
-    private readonly List<RunEvent> events = new();
+    // Room for the events of a long run from the start, so that recording does not grow the list during play.
+    private readonly List<RunEvent> events = new(4096);
     private readonly Action<HostEvent> onEvent;
     private GameEngine? world;
     private RandomState mapRandom;

@@ -28,6 +28,8 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
     [NonSerialized] private bool m_paused;
     [NonSerialized] private float m_left;
     [NonSerialized] private int m_shownSeconds;
+    // The countdown's texts, one per second of the video, made when first shown and reused by every later video.
+    [NonSerialized] private string[] m_countdownTexts = [];
     [NonSerialized] private float m_fullWidth;
 
     public event Action<string>? Rewarded;
@@ -45,6 +47,7 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
         m_available = services.Settings.RewardedVideoAvailable;
         m_failsToShow = services.Settings.RewardedVideoFailsToShow;
         m_seconds = (float)services.Settings.RewardedVideoLength.TotalSeconds;
+        m_countdownTexts = new string[(int)MathF.Ceiling(MathF.Max(m_seconds, 0)) + 1];
         m_fullWidth = m_progress.SizeDelta.X;
         services.RewardedVideo = this;
     }
@@ -94,13 +97,17 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
         World.MainThread.Post(() => Closed?.Invoke());
     }
 
+    private static string countdownText(int seconds) => "Reward in " + NumberText.Of(seconds) + " s";
+
     private void showProgress()
     {
         var seconds = (int)MathF.Ceiling(m_left);
         if (seconds != m_shownSeconds)
         {
             m_shownSeconds = seconds;
-            m_countdown.Text = "Reward in " + seconds + " s";
+            m_countdown.Text = seconds < m_countdownTexts.Length
+                ? m_countdownTexts[seconds] ??= countdownText(seconds)
+                : countdownText(seconds);
         }
         var done = m_seconds > 0 ? 1f - m_left / m_seconds : 1f;
         m_progress.SizeDelta = new Vector2(m_fullWidth * done, m_progress.SizeDelta.Y);

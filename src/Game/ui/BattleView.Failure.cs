@@ -161,7 +161,7 @@ public partial class BattleView
         m_faildPanel.SetActive(true);
         m_curView = m_faildPanel;
         var score = Global.Score;
-        scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        scoreText.Text = NumberText.Of(score);
 
         var newBest = Global.MaxScore < score;
         if (newBest)
@@ -310,7 +310,7 @@ public partial class BattleView
     {
         if (seconds == m_shownRelifeSeconds) return;
         m_shownRelifeSeconds = seconds;
-        m_txtRelifeTime.Text = seconds.ToString(CultureInfo.InvariantCulture);
+        m_txtRelifeTime.Text = NumberText.Of(seconds);
     }
 
     // The column of icon buttons rises from below one after another; the two wide buttons slide in from the right.

@@ -177,7 +177,7 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
             m_buyBtn.GameObject.SetActive(false);
             return;
         }
-        m_priceText.Text = Global.getRolePrice(i).ToString(CultureInfo.InvariantCulture);
+        m_priceText.Text = NumberText.Of(Global.getRolePrice(i));
         m_buyBtn.GameObject.SetActive(true);
         m_playBtn.GameObject.SetActive(false);
         m_selectedBtn.GameObject.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.UI;
 
@@ -56,6 +55,6 @@ public class TextNumberAction : Component
         if (m_hasShown && number == m_shown) return;
         m_hasShown = true;
         m_shown = number;
-        m_text.Text = number.ToString(CultureInfo.InvariantCulture);
+        m_text.Text = NumberText.Of(number);
     }
 }

@@ -23,6 +23,8 @@ public partial class MapLayer : Component
     public prefabCachData[] mPrefabsNeedCach = [];
 
     [NonSerialized] private readonly Dictionary<string, Queue<GameObject>> mPrefabPools = new(StringComparer.Ordinal);
+    // What the queues hold, so that a hand-back of an object already queued is found without scanning its queue.
+    [NonSerialized] private readonly HashSet<GameObject> m_queued = new(ReferenceEqualityComparer.Instance);
     [NonSerialized] private readonly List<GameObject> m_objeRecyleDelay = new();
     [NonSerialized] private readonly List<float> m_recyleDelayTime = new();
 
@@ -39,6 +41,7 @@ public partial class MapLayer : Component
         Tile.m_frontIdx = 0;
         Tile.m_horizontalIdx = 0;
         mPrefabPools.Clear();
+        m_queued.Clear();
         foreach (var entry in mPrefabsNeedCach)
             if (!ContainsPrefabs(entry.m_prefab.Name)) addPrefab(entry.m_prefab, entry.m_cachNum);
     }
@@ -80,6 +83,7 @@ public partial class MapLayer : Component
             var obj = Make(prefab);
             obj.SetActive(false);
             queue.Enqueue(obj);
+            m_queued.Add(obj);
         }
     }
 
@@ -89,8 +93,10 @@ public partial class MapLayer : Component
     /// </summary>
     public GameObject getObject(GameObject prefab)
     {
-        if (mPrefabPools.TryGetValue(prefab.Name, out var queue) && queue.Count > 0) return queue.Dequeue();
-        return Make(prefab);
+        if (!mPrefabPools.TryGetValue(prefab.Name, out var queue) || queue.Count == 0) return Make(prefab);
+        var obj = queue.Dequeue();
+        m_queued.Remove(obj);
+        return obj;
     }
 
     // The pool's objects live at the top level but belong to the run: they stand still with it.
@@ -115,7 +121,7 @@ public partial class MapLayer : Component
         }
         World.Tweens.Kill(obj.Transform);
         obj.SetActive(false);
-        if (!queue.Contains(obj)) queue.Enqueue(obj);
+        if (m_queued.Add(obj)) queue.Enqueue(obj);
     }
 
     /// <summary>Hands an object back once <paramref name="delay"/> seconds of frame time have passed; until then it is left alone.</summary>
@@ -135,7 +141,7 @@ public partial class MapLayer : Component
     public void DeletePrefab(string name)
     {
         if (!mPrefabPools.TryGetValue(name, out var queue)) return;
-        while (queue.Count > 0) World.Destroy(queue.Dequeue());
+        while (queue.Count > 0) Discard(queue.Dequeue());
         mPrefabPools.Remove(name);
     }
 
@@ -143,8 +149,14 @@ public partial class MapLayer : Component
     public void ClearCach()
     {
         foreach (var queue in mPrefabPools.Values)
-            while (queue.Count > 0) World.Destroy(queue.Dequeue());
+            while (queue.Count > 0) Discard(queue.Dequeue());
         mPrefabPools.Clear();
         World.Resources.UnloadUnused();
+    }
+
+    private void Discard(GameObject queued)
+    {
+        m_queued.Remove(queued);
+        World.Destroy(queued);
     }
 }

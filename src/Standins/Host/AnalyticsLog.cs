@@ -75,19 +75,35 @@ internal sealed class AnalyticsLog
         }
     }
 
+    // The writer's file, kept open between batches; opened again after a rotation or a failure.
+    private FileStream? file;
+
     private void Write(MemoryStream batch, string firstEvent, int count)
     {
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            var file = new FileInfo(Path);
-            if (file.Exists && file.Length + batch.Length > MaxBytes) File.Move(Path, OlderPath, overwrite: true);
-            using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            batch.WriteTo(stream);
+            file ??= Open();
+            if (file.Length > 0 && file.Length + batch.Length > MaxBytes)
+            {
+                file.Dispose();
+                file = null;
+                File.Move(Path, OlderPath, overwrite: true);
+                file = Open();
+            }
+            batch.WriteTo(file);
+            file.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
+            file = null;
             log.LogWarning("{Count} analytics event(s) from {Event} on could not be written to {Path}: {Reason}", count, firstEvent, Path, e.Message);
         }
+    }
+
+    private FileStream Open()
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 }

@@ -113,6 +113,16 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(1, map.QueuedCount("coin"));
         Assert.Same(o, map.getObject(coin));
         Assert.NotSame(o, map.getObject(coin));
+        // Taken out again, it may be handed back again (once).
+        map.recycleObject(o);
+        map.recycleObject(o);
+        Assert.Equal(1, map.QueuedCount("coin"));
+        // A deleted key's objects were destroyed; a new key of the same name starts with none of them.
+        map.DeletePrefab("coin");
+        map.addPrefab(coin, 0);
+        var fresh = map.getObject(coin);
+        map.recycleObject(fresh);
+        Assert.Equal(1, map.QueuedCount("coin"));
     }
 
     [Theory]

@@ -1,0 +1,57 @@
+using System.Text;
+using TumbleCrate.Desktop.Rendering;
+
+namespace TumbleCrate.Desktop.Tests;
+
+public sealed class TextLayoutsTests
+{
+    private static string[] Lines(TextLayout layout)
+    {
+        var lines = new string[layout.LineCount];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var start = layout.LineStart(i);
+            var end = Array.IndexOf(layout.Utf8, (byte)0, start);
+            lines[i] = Encoding.UTF8.GetString(layout.Utf8, start, end - start);
+        }
+        return lines;
+    }
+
+    [Theory]
+    [InlineData("", new[] { "" })]
+    [InlineData("Top:1234", new[] { "Top:1234" })]
+    [InlineData("a\nbé\n\nc★", new[] { "a", "bé", "", "c★" })]
+    [InlineData("ends\n", new[] { "ends", "" })]
+    public void A_layout_holds_each_line_zero_ended_also_when_refilled_over_a_longer_text(string text, string[] lines)
+    {
+        Assert.Equal(lines, Lines(new TextLayout(text)));
+        var reused = new TextLayout("a much longer text\nwith\nmany\nlines\nthan\nany case");
+        reused.Fill(text);
+        Assert.Equal(lines, Lines(reused));
+        Assert.Equal(text, reused.Text);
+    }
+
+    [Fact]
+    public void A_text_seen_before_gets_its_layout_back_and_new_texts_past_the_capacity_take_over_the_least_recently_used()
+    {
+        var cache = new TextLayouts();
+        var kept = cache.Get("Score");
+        for (var i = 0; i < TextLayouts.Capacity * 3; i++)
+        {
+            var number = cache.Get(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), number.Text);
+            // Drawn every frame, the label stays while the numbers come and go.
+            Assert.Same(kept, cache.Get("Score"));
+            Assert.True(cache.Count <= TextLayouts.Capacity);
+        }
+        Assert.Equal(new[] { "Score" }, Lines(kept));
+
+        // Once full, a new text allocates nothing: it refills the layout used longest ago. The strings are made
+        // beforehand, as the game's number texts are.
+        var numbers = Enumerable.Range(10_000, 100).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        cache.Get("warm 1");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var number in numbers) cache.Get(number);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
