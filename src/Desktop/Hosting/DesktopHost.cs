@@ -61,6 +61,7 @@ internal sealed class DesktopHost
         // may go on beside the game.
         var record = options.Replay is { } replayFile ? LoadRecord(replayFile) : null;
         using var instance = record is null ? TakeDataFolder(dataFolder) : null;
+        if (instance is not null) RemoveUnfinishedWrites(dataFolder);
         IPreferenceStore preferences = record is null
             ? new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"))
             : new MemoryPreferenceStore();
@@ -166,6 +167,15 @@ internal sealed class DesktopHost
             $"Another copy of Tumble Crate is running on the data folder {folder}; close it first, or give this one its own --data-dir."),
         _ => held,
     };
+
+    // A kill in the middle of a write leaves its temporary file beside the file it was to replace; the stores of the
+    // progress and the social session clear their own.
+    private void RemoveUnfinishedWrites(string dataFolder)
+    {
+        foreach (var file in (ReadOnlySpan<string>)[WindowPlacement.FileName, RunFiles.LastRun, RunFiles.BestRun])
+            if (DurableFile.RemoveLeftovers(Path.Combine(dataFolder, file)) is > 0 and var removed)
+                log.LogInformation("Removed {Count} unfinished write(s) of {File}.", removed, file);
+    }
 
     // A picture that cannot be saved is known before the window opens, not after the run it was to show.
     private void CheckScreenshotPaths()
