@@ -1,5 +1,6 @@
 using System.Numerics;
 using TumbleCrate.Engine.UI;
+using static TumbleCrate.Engine.Tests.UiElements;
 
 namespace TumbleCrate.Engine.Tests;
 
@@ -58,13 +59,6 @@ public sealed class KeyFingerTests
         button.AddComponent<UiButton>().Bind(clicks, nameof(Clicks.Pressed)).Shortcut = Key.P;
         e.Spawn(root);
         e.Tick(1 / 60f);
-    }
-
-    private static GameObject Element(GameObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var o = RectTransform.CreateElement(parent, name, at, size);
-        o.AddComponent<UiImage>();
-        return o;
     }
 
     /// <summary>

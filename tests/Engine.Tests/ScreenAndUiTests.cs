@@ -1,6 +1,7 @@
 using System.Numerics;
 using TumbleCrate.Engine.Rendering;
 using TumbleCrate.Engine.UI;
+using static TumbleCrate.Engine.Tests.UiElements;
 
 namespace TumbleCrate.Engine.Tests;
 
@@ -31,17 +32,6 @@ public class ScreenAndUiTests
         public void OnPointerDown(PointerEvent e) => Log.Add("down");
         public void OnDrag(PointerEvent e) => Log.Add($"drag{e.Delta.X}");
         public void OnPointerUp(PointerEvent e) => Log.Add("up");
-    }
-
-    private static GameObject Element(GameObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var o = new GameObject(name);
-        o.Transform.SetParent(parent.Transform, keepWorld: false);
-        var r = o.AddComponent<RectTransform>();
-        r.SizeDelta = size;
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        o.AddComponent<UiImage>();
-        return o;
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TumbleCrate.Engine.UI;
+using static TumbleCrate.Engine.Tests.UiElements;
 
 namespace TumbleCrate.Engine.Tests;
 
@@ -52,13 +53,6 @@ public sealed class UiFocusTests
         presses.Dialog = dialog;
         e.Spawn(root);
         e.Tick(1 / 60f);
-    }
-
-    private static GameObject Element(GameObject parent, string name, Vector2 at, Vector2 size)
-    {
-        var o = RectTransform.CreateElement(parent, name, at, size);
-        o.AddComponent<UiImage>();
-        return o;
     }
 
     private UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size) =>

@@ -12,7 +12,8 @@ public sealed class RoomTests
         { "TumbleCrate.Engine", [] },
         { "TumbleCrate.Game", ["TumbleCrate.Engine"] },
         { "TumbleCrate.Content", ["TumbleCrate.Engine", "TumbleCrate.Game"] },
-        { "TumbleCrate.Standins", ["TumbleCrate.Engine", "TumbleCrate.Game", "TumbleCrate.Content"] },
+        { "TumbleCrate.Runs", ["TumbleCrate.Engine", "TumbleCrate.Game", "TumbleCrate.Content"] },
+        { "TumbleCrate.Standins", ["TumbleCrate.Engine", "TumbleCrate.Game", "TumbleCrate.Content", "TumbleCrate.Runs"] },
     };
 
     [Theory]
@@ -36,6 +37,7 @@ public sealed class RoomTests
         "TumbleCrate.Engine" => typeof(TumbleCrate.Engine.GameEngine).Assembly,
         "TumbleCrate.Game" => typeof(Global).Assembly,
         "TumbleCrate.Content" => typeof(GameContent).Assembly,
+        "TumbleCrate.Runs" => typeof(TumbleCrate.Runs.RunFiles).Assembly,
         "TumbleCrate.Standins" => typeof(LocalGameServices).Assembly,
         _ => throw new ArgumentOutOfRangeException(nameof(room)),
     };

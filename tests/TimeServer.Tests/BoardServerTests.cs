@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using TumbleCrate.TimeServer.Board;
 
@@ -122,5 +123,46 @@ public sealed class BoardServerTests(BoardStores stores) : IClassFixture<BoardSt
         }
         Assert.Equal(Enumerable.Repeat(HttpStatusCode.UnprocessableEntity, 4).Append(HttpStatusCode.TooManyRequests), statuses);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.Client.GetAsync("/board/around/nobody")).StatusCode);
+    }
+
+    [Fact]
+    public async Task An_address_that_floods_the_server_is_refused_whatever_it_asks_for_while_other_addresses_are_served()
+    {
+        await using var server = await Server.Start(stores.Settings("SQLite"), "--Board:RequestsPerMinutePerAddress", "5");
+        var paths = new[] { "/board/top", "/board/players?ids=", TimeServerApp.ServerTimePath, "/board/top", "/board/top", "/board/top", TimeServerApp.ServerTimePath };
+        var statuses = new List<HttpStatusCode>();
+        foreach (var path in paths)
+        {
+            using var response = await server.Client.GetAsync(path);
+            statuses.Add(response.StatusCode);
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                Assert.Equal("too-many", await Code(response));
+                Assert.Equal("60", response.Headers.GetValues("Retry-After").Single());
+            }
+        }
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.OK, 5).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 2)), statuses);
+        using var submit = await Submit(server.Client, NewId(), NewSecret(), "Ann", RecordedRun.Bytes(RecordedRun.Make()));
+        Assert.Equal(HttpStatusCode.TooManyRequests, submit.StatusCode);
+
+        // Another address of this machine has its own allowance.
+        using var elsewhere = new HttpClient(new SocketsHttpHandler { ConnectCallback = FromSecondLoopbackAddress }) { BaseAddress = server.Client.BaseAddress };
+        Assert.Equal(HttpStatusCode.OK, (await elsewhere.GetAsync("/board/top")).StatusCode);
+    }
+
+    private static async ValueTask<Stream> FromSecondLoopbackAddress(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 0));
+            await socket.ConnectAsync(context.DnsEndPoint, token);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 }

@@ -17,8 +17,7 @@ public static partial class GameContent
         Caption(ribbon, "label", "REWARD!", 34, new Vector2(0, 10), new Vector2(280, 46));
         Image(card, "coin", Coin, new Vector2(0, 52), new Vector2(128, 128));
         view.m_reawrdTxt = Text(card, "amount", "X0", 56, new Vector2(0, -60), new Vector2(300, 70), Ink);
-        WideButton(card, "btnok", "green", null, "OK", new Vector2(0, -146), new Vector2(220, 84))
-            .Bind(view, nameof(BattleView.keyDisReward)).AsDefault();
+        WideButton(card, "btnok", "green", null, "OK", new Vector2(0, -146), new Vector2(220, 84), view, nameof(BattleView.keyDisReward)).AsDefault();
     }
 
     private static void BuildRatePrompt(GameObject root, BattleView view)
@@ -32,8 +31,8 @@ public static partial class GameContent
         var reward = Node(card, "reward", new Vector2(0, -56), new Vector2(200, 44));
         Image(reward, "coin", Coin, new Vector2(-46, 0), new Vector2(40, 40));
         Text(reward, "amount", "500", 32, new Vector2(24, 0), new Vector2(100, 44), Ink);
-        WideButton(card, "btnrate", "orange", "icon_rate", "RATE NOW", new Vector2(0, -146), new Vector2(300, 90)).Bind(view, nameof(BattleView.keyRate));
-        IconButton(card, "btnclose", "icon_close", new Vector2(184, 200), 64).Bind(view, nameof(BattleView.keyDisRate)).AsDefault();
+        WideButton(card, "btnrate", "orange", "icon_rate", "RATE NOW", new Vector2(0, -146), new Vector2(300, 90), view, nameof(BattleView.keyRate));
+        IconButton(card, "btnclose", "icon_close", new Vector2(184, 200), 64, view, nameof(BattleView.keyDisRate)).AsDefault();
     }
 
     // The first run's lesson: the picture over the menu, its words on dark labels that read over anything, and a
@@ -68,9 +67,8 @@ public static partial class GameContent
         view.m_exitView = dialog;
         Card(dialog, Vector2.Zero, new Vector2(420, 330));
         Text(dialog, "title", "LEAVE THE GAME?", 34, new Vector2(0, 100), new Vector2(380, 50), Ink);
-        WideButton(dialog, "btnstay", "green", "icon_resume", "KEEP PLAYING", new Vector2(0, 0), new Vector2(320, 90))
-            .Bind(view, nameof(BattleView.keyDisExitView)).AsDefault();
-        WideButton(dialog, "btnquit", "grey", "icon_close", "QUIT", new Vector2(0, -102), new Vector2(320, 90))
-            .Bind(view, nameof(BattleView.keyQuit));
+        WideButton(dialog, "btnstay", "green", "icon_resume", "KEEP PLAYING", new Vector2(0, 0), new Vector2(320, 90),
+            view, nameof(BattleView.keyDisExitView)).AsDefault();
+        WideButton(dialog, "btnquit", "grey", "icon_close", "QUIT", new Vector2(0, -102), new Vector2(320, 90), view, nameof(BattleView.keyQuit));
     }
 }

@@ -21,7 +21,7 @@ public static partial class GameContent
         game.AddComponent<ChaserWarning>().m_glow = glow;
         var score = Caption(game, "score", "0", 72, new Vector2(0, 392), new Vector2(320, 96));
         view.m_scoreText = score;
-        IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80).Bind(view, nameof(BattleView.keyPause)).WithShortcut(Key.P);
+        IconButton(game, "btnpause", "icon_pause", new Vector2(-206, 422), 80, view, nameof(BattleView.keyPause)).WithShortcut(Key.P);
         BuildReviveOffer(game, view);
         BuildPausePanel(game, view);
     }
@@ -39,8 +39,8 @@ public static partial class GameContent
         drain.View = view;
         drain.Ring = ring;
         view.m_txtRelifeTime = Caption(panel, "time", "10", 64, new Vector2(0, 112), new Vector2(110, 90));
-        var gold = WideButton(panel, "btngold", "orange", null, "300", new Vector2(0, -40), new Vector2(320, 96))
-            .Bind(view, nameof(BattleView.keyRelife), true);
+        var gold = WideButton(panel, "btngold", "orange", null, "300", new Vector2(0, -40), new Vector2(320, 96),
+            view, nameof(BattleView.keyRelife), true);
         var coin = Image(gold, "coin", Coin, new Vector2(-70, 3), new Vector2(50, 50));
         var tint = gold.AddComponent<AffordableTint>();
         tint.Price = BattleView.RelifePrice;
@@ -49,9 +49,10 @@ public static partial class GameContent
         tint.GreyedSprite = "UITexture/btn_wide_grey";
         tint.Dims = [coin];
         Image(panel, "Image_gold", "UITexture/marker_used", new Vector2(140, -22), new Vector2(58, 58)).GameObject.SetActive(false);
-        WideButton(panel, "btnads", "blue", "icon_video", "FREE", new Vector2(0, -152), new Vector2(320, 96)).Bind(view, nameof(BattleView.keyAdsRelife)).AsDefault();
+        WideButton(panel, "btnads", "blue", "icon_video", "FREE", new Vector2(0, -152), new Vector2(320, 96),
+            view, nameof(BattleView.keyAdsRelife)).AsDefault();
         Image(panel, "Image_ads", "UITexture/marker_used", new Vector2(140, -134), new Vector2(58, 58)).GameObject.SetActive(false);
-        IconButton(panel, "btnclose", "icon_close", new Vector2(186, 256), 72).Bind(view, nameof(BattleView.keyExitRelife));
+        IconButton(panel, "btnclose", "icon_close", new Vector2(186, 256), 72, view, nameof(BattleView.keyExitRelife));
         Text(panel, "hint", "Revive and keep your score", 22, new Vector2(0, -238), new Vector2(400, 30), Ink, bold: false);
     }
 
@@ -60,10 +61,10 @@ public static partial class GameContent
         var pause = Modal(game, "pausePanel", Dim);
         Card(pause, Vector2.Zero, new Vector2(420, 470));
         Text(pause, "title", "PAUSED", 46, new Vector2(0, 160), new Vector2(380, 60), Ink);
-        WideButton(pause, "btnresume", "green", "icon_resume", "RESUME", new Vector2(0, 50), new Vector2(300, 96))
-            .Bind(view, nameof(BattleView.keyResume)).AsDefault().WithShortcut(Key.P);
-        WideButton(pause, "btnhome", "orange", "icon_home", "MENU", new Vector2(0, -62), new Vector2(300, 96))
-            .Bind(view, nameof(BattleView.keyBackInGame));
-        IconButton(pause, "btnshare", "icon_share", new Vector2(0, -168), 72).Bind(view, nameof(BattleView.keyShareInGame));
+        WideButton(pause, "btnresume", "green", "icon_resume", "RESUME", new Vector2(0, 50), new Vector2(300, 96),
+            view, nameof(BattleView.keyResume)).AsDefault().WithShortcut(Key.P);
+        WideButton(pause, "btnhome", "orange", "icon_home", "MENU", new Vector2(0, -62), new Vector2(300, 96),
+            view, nameof(BattleView.keyBackInGame));
+        IconButton(pause, "btnshare", "icon_share", new Vector2(0, -168), 72, view, nameof(BattleView.keyShareInGame));
     }
 }

@@ -17,13 +17,11 @@ public static partial class GameContent
         Image(menu, "title", TitleLogo, TitleAt, TitleSize).PreserveAspect = true;
         Caption(menu, "hint", "Hold left or right to steer", 24, new Vector2(0, 152), new Vector2(440, 34));
         // Below the cube's start, which stands at about y = -125 on screen.
-        Button(menu, "btnstart", "UITexture/btn_play", new Vector2(0, -262), new Vector2(260, 115))
-            .Bind(view, nameof(BattleView.keyStart)).AsDefault();
-        IconButton(menu, "btnset", "icon_settings", new Vector2(-195, -382), 88, "Settings").Bind(view, nameof(BattleView.keySet));
-        IconButton(menu, "btnshare", "icon_share", new Vector2(-65, -382), 88, "Challenge").Bind(view, nameof(BattleView.keyShare));
-        IconButton(menu, "btnshop", "icon_shop", new Vector2(65, -382), 88, "Shop")
-            .Bind(view, nameof(BattleView.keyShop));
-        IconButton(menu, "btnrank", "icon_rank", new Vector2(195, -382), 88, "Ranking").Bind(view, nameof(BattleView.keyRank));
+        Button(menu, "btnstart", "UITexture/btn_play", new Vector2(0, -262), new Vector2(260, 115), view, nameof(BattleView.keyStart)).AsDefault();
+        IconButton(menu, "btnset", "icon_settings", new Vector2(-195, -382), 88, view, nameof(BattleView.keySet), "Settings");
+        IconButton(menu, "btnshare", "icon_share", new Vector2(-65, -382), 88, view, nameof(BattleView.keyShare), "Challenge");
+        IconButton(menu, "btnshop", "icon_shop", new Vector2(65, -382), 88, view, nameof(BattleView.keyShop), "Shop");
+        IconButton(menu, "btnrank", "icon_rank", new Vector2(195, -382), 88, view, nameof(BattleView.keyRank), "Ranking");
     }
 
     // The balance stays in view over every screen, the shop included.

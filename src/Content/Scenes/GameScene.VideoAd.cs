@@ -46,7 +46,7 @@ public static partial class GameContent
         fill.Rect.Pivot = new Vector2(0, 0.5f);
         client.m_progress = fill.Rect;
 
-        IconButton(screen, "btnclose", "icon_close", new Vector2(218, 424), 64).Bind(client, nameof(VideoAdOverlay.close));
+        IconButton(screen, "btnclose", "icon_close", new Vector2(218, 424), 64, client, nameof(VideoAdOverlay.close));
         Caption(screen, "note", "Close early: no reward", 18, new Vector2(0, -392), new Vector2(300, 26));
         return root;
     }

@@ -80,26 +80,33 @@ internal static partial class UiKit
         return t;
     }
 
-    /// <summary>A button made of one picture; its click does nothing until it is bound.</summary>
-    public static GameObject Button(GameObject parent, string name, string sprite, Vector2 at, Vector2 size, float slice = 0)
+    /// <summary>
+    /// A button made of one picture whose click calls <paramref name="handler"/> on <paramref name="target"/> (with
+    /// <paramref name="argument"/>, when given): a button is bound where it is built, and a handler that is not there
+    /// stops the build of its scene.
+    /// </summary>
+    public static GameObject Button(GameObject parent, string name, string sprite, Vector2 at, Vector2 size, Component target, string handler,
+        object? argument = null, float slice = 0)
     {
         var image = Image(parent, name, sprite, at, size, slice, takesPointer: true);
-        image.GameObject.AddComponent<UiButton>();
+        image.GameObject.AddComponent<UiButton>().Bind(target, handler, argument);
         return image.GameObject;
     }
 
     /// <summary>A round icon button, with a caption under it when one is given.</summary>
-    public static GameObject IconButton(GameObject parent, string name, string icon, Vector2 at, float size = 96, string? caption = null)
+    public static GameObject IconButton(GameObject parent, string name, string icon, Vector2 at, float size, Component target, string handler,
+        string? caption = null)
     {
-        var button = Button(parent, name, "UITexture/" + icon, at, new Vector2(size, size));
+        var button = Button(parent, name, "UITexture/" + icon, at, new Vector2(size, size), target, handler);
         if (caption is not null) Caption(button, "label", caption, 18, new Vector2(0, -size / 2 - 14), new Vector2(size + 40, 26));
         return button;
     }
 
     /// <summary>A wide pill button ("green", "blue", "orange" or "grey") with an icon at its left and a caption.</summary>
-    public static GameObject WideButton(GameObject parent, string name, string colour, string? icon, string caption, Vector2 at, Vector2 size)
+    public static GameObject WideButton(GameObject parent, string name, string colour, string? icon, string caption, Vector2 at, Vector2 size,
+        Component target, string handler, object? argument = null)
     {
-        var button = Button(parent, name, "UITexture/btn_wide_" + colour, at, size, WideButtonCorner);
+        var button = Button(parent, name, "UITexture/btn_wide_" + colour, at, size, target, handler, argument, WideButtonCorner);
         var iconSize = size.Y * 0.62f;
         var textX = 0f;
         if (icon is not null)
@@ -122,13 +129,6 @@ internal static partial class UiKit
     public static GameObject WithShortcut(this GameObject button, Key key)
     {
         button.GetComponent<UiButton>()!.Shortcut = key;
-        return button;
-    }
-
-    /// <summary>Binds a button's click to a handler of the view, by name.</summary>
-    public static GameObject Bind(this GameObject button, Component target, string handler, object? argument = null)
-    {
-        button.GetComponent<UiButton>()!.Bind(target, handler, argument);
         return button;
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using TumbleCrate.Engine;
 using TumbleCrate.Standins;
 
@@ -14,6 +15,7 @@ internal static class DesktopServices
     {
         var host = DesktopHostActivity.Attach(engine);
         var services = LocalGameServices.Attach(engine);
+        services.WatchReplay = file => ReplayWindow.Open(file, engine.Log);
         SocialNetwork.Attach(DesktopSocialClient.FromSettings(engine));
         return () => services.Idle.Wait(StorageGrace) & host.WaitAnalyticsWritten(StorageGrace);
     }

@@ -64,7 +64,8 @@ public static class DesktopSettings
 
     /// <summary>
     /// Copies the configured settings into <paramref name="settings"/>; a key that is absent leaves its setting as it
-    /// is. Keys: TimeServer:BaseUrl, TimeServer:TimeoutSeconds, Store:PageUrl, Social:SharePictureUrl, Social:AppId,
+    /// is. Keys: TimeServer:BaseUrl, TimeServer:TimeoutSeconds, GameServer:BaseUrl,
+    /// GameServer:TimeoutSeconds, GameServer:Friends (a list), Store:PageUrl, Social:SharePictureUrl, Social:AppId,
     /// Social:PictureTimeoutSeconds, Social:ProfileName, Social:ProfilePictureUrl, Social:Friends (a list),
     /// Social:InvitableFriends (a list), LeaderboardId, GameServicesPlayerName, GameServicesSignInFails,
     /// RewardedVideo:Available, RewardedVideo:FailsToShow, RewardedVideo:Seconds.
@@ -75,6 +76,9 @@ public static class DesktopSettings
         var c = configuration;
         settings.TimeServerBaseUrl = c["TimeServer:BaseUrl"] ?? settings.TimeServerBaseUrl;
         settings.TimeServerTimeout = Seconds(c, "TimeServer:TimeoutSeconds") ?? settings.TimeServerTimeout;
+        settings.GameServerBaseUrl = c["GameServer:BaseUrl"] ?? settings.GameServerBaseUrl;
+        settings.GameServerTimeout = Seconds(c, "GameServer:TimeoutSeconds") ?? settings.GameServerTimeout;
+        settings.GameServerFriends = Names(c, "GameServer:Friends") ?? settings.GameServerFriends;
         settings.StorePageUrl = c["Store:PageUrl"] ?? settings.StorePageUrl;
         settings.SharePictureUrl = c["Social:SharePictureUrl"] ?? settings.SharePictureUrl;
         settings.SocialAppId = c["Social:AppId"] ?? settings.SocialAppId;

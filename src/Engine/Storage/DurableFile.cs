@@ -11,15 +11,25 @@ namespace TumbleCrate.Engine.Storage;
 public static partial class DurableFile
 {
     private const string TempSuffix = ".tmp";
+    private const string ProbeName = ".write-check";
 
     /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>.</summary>
     /// <exception cref="IOException">The folder or the file cannot be written (disk full, read-only, no permission).</exception>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, ownerOnly: false);
+
+    /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>, readable and writable by its owner alone.</summary>
+    /// <exception cref="IOException">The folder or the file cannot be written.</exception>
+    public static void WritePrivate(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, ownerOnly: true);
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly)
     {
         var temp = Begin(path);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        // Made so from the start: the file is never readable by others, not even for a moment.
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -83,11 +93,13 @@ public static partial class DurableFile
     /// </summary>
     public static string? ProblemWithFolder(string folder)
     {
-        var probe = Path.Combine(folder, ".write-check." + Guid.NewGuid().ToString("N") + TempSuffix);
+        var probe = Path.Combine(folder, ProbeName + "." + Guid.NewGuid().ToString("N") + TempSuffix);
         try
         {
             Directory.CreateDirectory(folder);
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            // A kill between a probe's creation and its deletion leaves it behind; the next check clears it.
+            RemoveLeftovers(Path.Combine(folder, ProbeName));
             return null;
         }
         catch (Exception e) when (IsStorageFailure(e))

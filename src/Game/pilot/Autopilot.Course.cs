@@ -64,14 +64,14 @@ public sealed partial class Autopilot
         for (var j = 0; j < Columns; j++) value[rows, j] = 0;
         for (var r = rows - 1; r >= 0; r--)
             for (var j = 0; j < Columns; j++)
-                value[r, j] = MathF.Max(bestAlong(r, j, -1, rows), MathF.Max(bestAlong(r, j, 1, rows), forwardFrom(r, j)));
+                value[r, j] = MathF.Max(bestAlong(r, j, -1), MathF.Max(bestAlong(r, j, 1), forwardFrom(r, j)));
 
         // Doing nothing rolls the cube forward: onto the cell ahead when that is safe, to a standstill when it is
         // blocked, or to its end when it is a hole or a hazard.
         var ahead = at + new Vector3(0, 0, step);
         var front = safe[1, HalfWidth] ? forwardFrom(0, HalfWidth) : map.canmoveTo(ahead) ? float.NegativeInfinity : -2 * sideCost;
-        var left = unreachable == Side.Left ? float.NegativeInfinity : bestAlong(0, HalfWidth, -1, rows);
-        var right = unreachable == Side.Right ? float.NegativeInfinity : bestAlong(0, HalfWidth, 1, rows);
+        var left = unreachable == Side.Left ? float.NegativeInfinity : bestAlong(0, HalfWidth, -1);
+        var right = unreachable == Side.Right ? float.NegativeInfinity : bestAlong(0, HalfWidth, 1);
         if (front >= left && front >= right) return Side.None;
         return left >= right ? Side.Left : Side.Right;
     }
@@ -81,7 +81,7 @@ public sealed partial class Autopilot
         safe[r + 1, j] ? 1 + value[r + 1, j] + (coin[r + 1, j] ? CoinBonus : 0) : 0;
 
     // The best of rolling one or more cells toward dir along row r, then forward.
-    private float bestAlong(int r, int j, int dir, int rows)
+    private float bestAlong(int r, int j, int dir)
     {
         var best = float.NegativeInfinity;
         for (var k = 1; k <= HalfWidth; k++)

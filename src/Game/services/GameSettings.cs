@@ -13,6 +13,15 @@ public sealed class GameSettings
     /// <summary>How long the day request may take, reply included, before it is given up.</summary>
     public TimeSpan TimeServerTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Base address of the game server whose board the game services post to and read, e.g. "http://127.0.0.1:5080"; empty keeps the board on this machine.</summary>
+    public string GameServerBaseUrl { get; set; } = "";
+
+    /// <summary>How long one request to the game server may take, reply included.</summary>
+    public TimeSpan GameServerTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Player ids (as the game server knows them) of the friends whose bests the board shows.</summary>
+    public IReadOnlyList<string> GameServerFriends { get; set; } = [];
+
     /// <summary>The store page the rating buttons and the share link open.</summary>
     public string StorePageUrl { get; set; } = "";
 

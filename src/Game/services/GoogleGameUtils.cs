@@ -144,5 +144,11 @@ public static partial class GoogleGameUtils
         else PendingScorePost.Mark(Global.MaxScore);
     }
 
+    /// <summary>Sends the score still marked as pending, when signed in: the client calls it once the leaderboard can take it.</summary>
+    public static void SendPendingScore()
+    {
+        if (Authenticated && PendingScorePost.Score is { } pending) DoPostScore(pending);
+    }
+
     public static void DoLeaderboardUI() => Platform?.ShowLeaderboardUI(GPGSIds.leaderboard_tumble_crate_rank);
 }

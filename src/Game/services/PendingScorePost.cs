@@ -19,7 +19,12 @@ public static class PendingScorePost
     }
 
     /// <summary>A post of <paramref name="score"/> has landed: the mark goes unless a higher score is still waiting.</summary>
-    public static void Landed(int score)
+    public static void Landed(int score) => Clear(score);
+
+    /// <summary>The leaderboard refused <paramref name="score"/> for good: sending it again would only be refused again.</summary>
+    public static void Refused(int score) => Clear(score);
+
+    private static void Clear(int score)
     {
         if (Score is not { } waiting || waiting > score) return;
         Global.m_store.DeleteKey(Key);

@@ -28,6 +28,9 @@ public class BaseUI : Component
     /// <summary>The click every handler that acts plays, on the shared player.</summary>
     protected static void playClick() => AudioManager.playAudio(AudioManager.m_commonPlayer!, "Click");
 
+    /// <summary>Analytics of a screen, with the parameter every screen event carries.</summary>
+    protected static void sendScreenEvent(string key) => androidMethd.onEvent(key, "param,1");
+
     /// <summary>A toast on a background picture, rising from 200 units above the bottom of <paramref name="mCanvas"/>.</summary>
     public void ShowToast(RectTransform mCanvas, string str, Vector4 c, string bgPath, int fontsize)
     {

@@ -74,7 +74,7 @@ public partial class BattleView
             Global.addGold(-RelifePrice);
             updateGold();
             Global.saveData();
-            androidMethd.onEvent("keyRelife", "param,1");
+            sendScreenEvent("keyRelife");
             m_goldRelifeCount++;
         }
 
@@ -104,15 +104,10 @@ public partial class BattleView
         }
         m_requestAdsRelife = true;
         playClick();
-        var ads = World.Outside().RequireRewardedVideo();
-        if (ads.IsAvailable)
-        {
-            ads.Show();
-            return;
-        }
+        if (showVideo()) return;
         m_requestAdsRelife = false;
-        androidMethd.showMobileToast("fetch ads failed");
-        androidMethd.onEvent("adsfailed", "param,1");
+        androidMethd.showMobileToast(FetchAdsFailed);
+        sendScreenEvent("adsfailed");
     }
 
     // One handler for every rewarded video of the game: a revive when one was asked for, free coins otherwise.
@@ -123,7 +118,7 @@ public partial class BattleView
             m_requestAdsRelife = false;
             m_adsRelifeCount++;
             keyRelife(false);
-            androidMethd.onEvent("adsSuccess_relife", "param,1");
+            sendScreenEvent("adsSuccess_relife");
             return;
         }
         Global.addGold(VideoReward);
@@ -131,7 +126,7 @@ public partial class BattleView
         updateGold();
         Global.m_adsCount++;
         Global.saveData();
-        androidMethd.onEvent("adsSuccess_gold", "param,1");
+        sendScreenEvent("adsSuccess_gold");
     }
 
     private void RewardedVideoAdShowFailedEvent(string error) => m_requestAdsRelife = false;
@@ -220,7 +215,7 @@ public partial class BattleView
         if (m_rateView.ActiveSelf) m_rateView.SetActive(false);
         prefs.SetInt(RatedKey, 1);
         Global.saveStore();
-        androidMethd.onEvent("rate", "param,1");
+        sendScreenEvent("rate");
     }
 
     public void keyDisRate()

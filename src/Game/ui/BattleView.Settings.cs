@@ -9,7 +9,6 @@ public partial class BattleView
 {
     private const string SwitchOn = "UITexture/voice";
     private const string SwitchOff = "UITexture/voice_1";
-    private const string ScreenEventParam = "param,1";
     internal const string FetchAdsFailed = "fetch ads failed";
 
     /// <summary>Free-coin videos paid out today beyond which the buttons refuse.</summary>
@@ -160,9 +159,6 @@ public partial class BattleView
         else SocialNetwork.Init(InitCallback);
     }
 
-    /// <summary>Analytics of a screen button, with the parameter every screen event carries.</summary>
-    internal static void sendScreenEvent(string key) => androidMethd.onEvent(key, ScreenEventParam);
-
     /// <summary>The day's free-coin videos are used up: says so and refuses (without a click).</summary>
     internal bool videoLimitReached()
     {
@@ -171,7 +167,8 @@ public partial class BattleView
         return true;
     }
 
-    private bool showVideo()
+    /// <summary>Shows a rewarded video when one is available; false when there is none.</summary>
+    internal bool showVideo()
     {
         var ads = World.Outside().RequireRewardedVideo();
         if (!ads.IsAvailable) return false;

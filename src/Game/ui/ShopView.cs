@@ -224,16 +224,12 @@ public class ShopView : BaseUI, IPointerUpHandler, IDragHandler
     /// <summary>Free coins for a rewarded video, at most ten a day; the battle view pays them out.</summary>
     public void keyVedio()
     {
-        if (BattleView.s_instance!.videoLimitReached()) return;
-        androidMethd.onEvent("keyVedioAds_shop", "param,1");
+        var battle = BattleView.s_instance!;
+        if (battle.videoLimitReached()) return;
+        sendScreenEvent("keyVedioAds_shop");
         playClick();
-        var ads = World.Outside().RequireRewardedVideo();
-        if (ads.IsAvailable)
-        {
-            ads.Show();
-            return;
-        }
-        androidMethd.onEvent("adsfailed_shop", "param,1");
+        if (battle.showVideo()) return;
+        sendScreenEvent("adsfailed_shop");
         androidMethd.showMobileToast(BattleView.FetchAdsFailed);
     }
 

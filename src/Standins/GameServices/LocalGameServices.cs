@@ -7,9 +7,10 @@ namespace TumbleCrate.Standins;
 /// <summary>
 /// The game services on the desktop: a local player signed in through a short banner (named by the settings),
 /// and leaderboards, achievements and saved-game names kept in a SQLite file in the data folder, with their
-/// screens drawn over the game. Storage runs off the main thread; every completion arrives on the main thread.
+/// screens drawn over the game; with a game server configured, the leaderboard is the server's board.
+/// Storage and requests run off the main thread; every completion arrives on the main thread.
 /// </summary>
-public sealed class LocalGameServices : IGameServicesClient
+public sealed partial class LocalGameServices : IGameServicesClient
 {
     public const string DatabaseFileName = "game-services.sqlite";
 
@@ -27,8 +28,9 @@ public sealed class LocalGameServices : IGameServicesClient
     private ServicesScreen? achievements;
     private SavedGameDialog? savedGames;
 
-    internal LocalGameServices(GameEngine engine, string databasePath, int busyTimeoutSeconds = 5)
+    internal LocalGameServices(GameEngine engine, string databasePath, int busyTimeoutSeconds = 5, GameServerBoard? online = null)
     {
+        this.online = online;
         this.engine = engine;
         log = engine.Log;
         // A new database knows no scores: the best one goes up again at the next sign-in, or with the post under way.
@@ -37,6 +39,7 @@ public sealed class LocalGameServices : IGameServicesClient
             SetAsideDone = () => engine.MainThread.Post(GoogleGameUtils.RepostBestScore),
         };
         queue = new StorageQueue(engine.MainThread);
+        network = new StorageQueue(engine.MainThread);
     }
 
     /// <summary>
@@ -46,7 +49,8 @@ public sealed class LocalGameServices : IGameServicesClient
     public static LocalGameServices Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var client = new LocalGameServices(engine, engine.Outside().Settings.DataFile(DatabaseFileName));
+        var settings = engine.Outside().Settings;
+        var client = new LocalGameServices(engine, settings.DataFile(DatabaseFileName), online: OnlineBoard(settings, engine.Log));
         GoogleGameUtils.Attach(engine, client);
         return client;
     }
@@ -61,7 +65,7 @@ public sealed class LocalGameServices : IGameServicesClient
     /// Completes when the storage work asked for so far has run; its completions arrive with the next frame.
     /// A program that quits waits on it (briefly) so that a score just posted is not lost.
     /// </summary>
-    public Task Idle => queue.Idle;
+    public Task Idle => Task.WhenAll(queue.Idle, network.Idle);
 
     internal SignInOverlay? SignInBanner => signIn;
     internal ServicesScreen? LeaderboardScreen => leaderboard;
@@ -105,6 +109,11 @@ public sealed class LocalGameServices : IGameServicesClient
             return;
         }
         Trace("reporting {Score} to {Leaderboard}", score, leaderboardId);
+        if (online is not null)
+        {
+            PostOnline(online, (int)Math.Min(score, int.MaxValue), me, completion);
+            return;
+        }
         queue.Run(() => store.SubmitScore(leaderboardId, me, score), completion);
     }
 
@@ -112,6 +121,11 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (!Ready("the leaderboard is not shown", leaderboardId, out var me)) return;
         Trace("showing leaderboard {Leaderboard}", leaderboardId);
+        if (online is not null)
+        {
+            network.Run(() => online.Standings(ScreenRows), standings => ShowStandings(standings, me));
+            return;
+        }
         var query = new ScoreQuery(leaderboardId, ScoreStart.TopScores, ScoreCollection.Public, ScreenRows);
         queue.Run(() => store.ReadScores(query, me.Id), table => ShowScores(table, me));
     }
@@ -183,6 +197,11 @@ public sealed class LocalGameServices : IGameServicesClient
             return;
         }
         Trace("loading {Count} scores of {Leaderboard} ({Start}, {Collection})", query.RowCount, query.LeaderboardId, query.Start, query.Collection);
+        if (online is not null)
+        {
+            network.Run(() => LoadOnline(online, query), completion);
+            return;
+        }
         queue.Run(() => store.ReadScores(query, me.Id), table => completion(table is null ? LoadedScores.Failed : Loaded(table)));
     }
 
@@ -190,6 +209,12 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         var ids = userIds.ToArray();
         Trace("loading {Count} profiles", ids.Length);
+        if (online is not null)
+        {
+            network.Run(() => online.Among(ids)?.Select(e => new PlayerProfile(e.PlayerId, e.Name, null)).ToArray(),
+                profiles => completion(profiles ?? Array.Empty<PlayerProfile>()));
+            return;
+        }
         queue.Run(() => store.ReadProfiles(ids), profiles => completion(profiles ?? Array.Empty<PlayerProfile>()));
     }
 
@@ -204,7 +229,7 @@ public sealed class LocalGameServices : IGameServicesClient
     {
         if (table is null)
         {
-            EnsureScreen(ref leaderboard, "GameServicesLeaderboard").Show("Leaderboard", me.Name, Array.Empty<ScreenRow>(), "The leaderboard could not be loaded.");
+            ShowBoard(me.Name, Array.Empty<ScreenRow>(), "The leaderboard could not be loaded.");
             return;
         }
         var rows = new List<ScreenRow>(ServicesScreen.Slots);
@@ -221,10 +246,13 @@ public sealed class LocalGameServices : IGameServicesClient
             rows.Add(Line(mine, true));
         }
         var line = table.Own is { } best ? $"{me.Name}: rank {best.Rank}, best {best.Formatted}" : $"{me.Name}: no score yet";
-        EnsureScreen(ref leaderboard, "GameServicesLeaderboard").Show("Leaderboard", line, rows, "No scores yet.");
+        ShowBoard(line, rows, "No scores yet.");
     }
 
     private static ScreenRow Line(ScoreRow row, bool own) => new(row.Rank.ToString(CultureInfo.InvariantCulture), row.Name, row.Formatted, own);
+
+    private void ShowBoard(string line, IReadOnlyList<ScreenRow> rows, string note) =>
+        EnsureScreen(ref leaderboard, "GameServicesLeaderboard").Show("Leaderboard", line, rows, note);
 
     private void ShowAchievements(IReadOnlyList<AchievementRow>? list, LocalPlayer me)
     {

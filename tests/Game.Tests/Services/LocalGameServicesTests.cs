@@ -230,7 +230,7 @@ public sealed class LocalGameServicesTests : IDisposable
         var rows = screen.VisibleRows().ToList();
         Assert.Equal("Leaderboard", screen.Heading);
         Assert.Equal("Ann: rank 12, best 5", screen.Subtitle);
-        Assert.Equal(ServicesScreen.Slots, rows.Count);
+        Assert.Equal(12, rows.Count);
         Assert.Equal(new ScreenRow("1", "Player 11", "11,000", false), rows[0]);
         Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), rows.Take(10).Select(r => r.Rank));
         Assert.Equal(new ScreenRow("", "...", "", false), rows[10]);
