@@ -266,7 +266,8 @@ internal sealed class DesktopHost
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon();
-        SetTargetFPS(options.MaxFps ?? DefaultFrameRate);
+        // The loop paces its frames itself (see FramePacer): raylib's wait would only add its own drift.
+        SetTargetFPS(0);
         if (options.Windowed is not null) return null;
 
         if (WindowPlacement.Load(dataFolder, log) is { } saved)
@@ -358,7 +359,7 @@ internal sealed class DesktopHost
         RunReplay? replay, ref WindowPlacement? placement)
     {
         var input = new WindowInput();
-        var frameRate = options.MaxFps ?? DefaultFrameRate;
+        var pacer = new FramePacer();
         var focus = new FocusGate(engine, audio.Hold, options.RunUnfocused);
         var clock = new LogicClock();
         // A bounded run reports what its second half allocated: steady play should allocate nothing.
@@ -371,13 +372,11 @@ internal sealed class DesktopHost
             if (WindowShouldClose() || engine.Application.QuitRequested || stopRequested) break;
             frameLog?.BeginFrame();
 
-            var wanted = options.MaxFps ?? (engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate);
-            if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
+            pacer.Rate = options.MaxFps ?? (engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate);
             if (!focus.Update(IsWindowFocused()))
             {
                 renderer.Redraw();
-                SaveDue(frame, renderer);
-                frameLog?.EndFrame(renderer.LastCost);
+                EndFrame(frame);
                 continue;
             }
             // While a run plays back, the window's input is not the game's: it would change the run.
@@ -399,8 +398,7 @@ internal sealed class DesktopHost
             }
             engine.Draw();
             audio.Update();
-            SaveDue(frame, renderer);
-            frameLog?.EndFrame(renderer.LastCost);
+            EndFrame(frame);
         }
         if (frameLog is not null) log.LogInformation("Frame log: {Summary}", frameLog.Close());
         if (frame > steadyFrom)
@@ -410,6 +408,13 @@ internal sealed class DesktopHost
         }
         if (options.Screenshot is { } last) Save(renderer, last);
         if (placement is not null) placement = Placement(placement);
+
+        void EndFrame(int frame)
+        {
+            SaveDue(frame, renderer);
+            var waited = pacer.Wait();
+            frameLog?.EndFrame(renderer.LastCost, waited);
+        }
     }
 
     private static FrameLog OpenFrameLog(string path)
