@@ -45,7 +45,23 @@ internal static class ServerLoad
         }
         var (perSecond, speed) = VerifyOnOneCore(record, 10);
         Console.WriteLine($"verification on one core: {perSecond:F1} runs/s, {speed:F0} x real time");
+        var workers = Math.Max(1, Environment.ProcessorCount / 2);
+        var (poolPerSecond, poolSpeed) = await VerifyThroughPool(bytes, record.Result.Frames / 60.0, workers, 20 * workers);
+        Console.WriteLine($"verification through the pool of {workers} worker processes: {poolPerSecond:F1} runs/s, {poolPerSecond / workers:F1} runs/s per worker, {poolSpeed:F0} x real time per worker");
         return 0;
+    }
+
+    /// <summary>Runs through the server's own worker pool, kept warm, as submissions reach it (the record over a pipe, the answer back).</summary>
+    private static async Task<(double PerSecond, double SpeedPerWorker)> VerifyThroughPool(byte[] record, double runSeconds, int workers, int count)
+    {
+        await using var pool = new VerifierPool(workers, TimeSpan.FromSeconds(30), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance,
+            typeof(VerifierPool).Assembly.Location);
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(_ => pool.VerifyAsync(record))); // each worker started and warm
+        var clock = Stopwatch.StartNew();
+        var answers = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => pool.VerifyAsync(record)));
+        var perSecond = count / clock.Elapsed.TotalSeconds;
+        if (!answers.All(a => a.Accepted)) throw new InvalidOperationException("The benchmark's run did not verify in the pool.");
+        return (perSecond, perSecond / workers * runSeconds);
     }
 
     private static int Option(string[] args, string name, int fallback)
@@ -100,6 +116,7 @@ internal static class ServerLoad
             var kinds = new[] { "top", "around", "players", "submit" };
             var times = kinds.ToDictionary(k => k, _ => new List<double>());
             var refused = kinds.ToDictionary(k => k, _ => 0);
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var until = Stopwatch.StartNew();
             await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
             {
@@ -108,7 +125,8 @@ internal static class ServerLoad
                 var bad = kinds.ToDictionary(k => k, _ => 0);
                 for (var n = 0; until.Elapsed.TotalSeconds < seconds; n++)
                 {
-                    var kind = n % SubmitEvery == SubmitEvery - 1 ? "submit" : kinds[random.Next(3)];
+                    // Each client's turn to submit comes at another point of the cycle, so submissions start at once.
+                    var kind = n % SubmitEvery == c % SubmitEvery ? "submit" : kinds[random.Next(3)];
                     using var request = Request(kind, players[random.Next(players.Length)], players, random, record);
                     var start = Stopwatch.GetTimestamp();
                     using var response = await http.SendAsync(request);
@@ -124,12 +142,15 @@ internal static class ServerLoad
                     }
             })));
             var elapsed = until.Elapsed.TotalSeconds;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+            var requests = times.Values.Sum(t => t.Count);
             foreach (var k in kinds)
             {
                 var t = times[k];
                 t.Sort();
                 Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F0} | {Percentile(t, 0.5):F1} | {Percentile(t, 0.99):F1} | {refused[k]} |");
             }
+            Console.WriteLine($"| {store} | processor time of server and clients | {cpu.TotalMilliseconds / Math.Max(1, requests):F2} ms a request | | | |");
         }
         finally
         {

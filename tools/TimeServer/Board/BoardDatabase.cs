@@ -161,8 +161,9 @@ public sealed class BoardDatabase
         if (!await r.ReadAsync()) return null;
         var (score, at) = (r.GetInt32(0), r.GetInt64(1));
         await r.CloseAsync();
+        // Two ranges of the place index, where one condition with OR would read the whole board.
         var ahead = await Scalar(c, null,
-            "SELECT COUNT(*) FROM bests WHERE score > @s OR (score = @s AND (achieved_at < @a OR (achieved_at = @a AND player_id < @id)))",
+            "SELECT (SELECT COUNT(*) FROM bests WHERE score > @s) + (SELECT COUNT(*) FROM bests WHERE score = @s AND (achieved_at < @a OR (achieved_at = @a AND player_id < @id)))",
             ("s", score), ("a", at), ("id", playerId));
         return Convert.ToInt64(ahead) + 1;
     }
