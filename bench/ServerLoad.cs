@@ -13,13 +13,14 @@ namespace TumbleCrate.Bench;
 
 /// <summary>
 /// <c>server-load --clients C --seconds S</c>: the game server on loopback, on an SQLite file and on a throwaway
-/// PostgreSQL, under C clients that read the board (top ten, around a player, a list of players) and now and then
-/// submit a run (replayed by the workers); then the replay's own speed on one core.
+/// PostgreSQL, under C clients that read the board (top ten, around a player, a list of players) while C/50 more
+/// submit runs back to back (replayed by the workers, so the reads meet the replays' load); then the replay's own
+/// speed on one core and through the worker pool.
 /// </summary>
 internal static class ServerLoad
 {
     private const int SeededPlayers = 10_000;
-    /// <summary>One request in this many is a submission.</summary>
+    /// <summary>One client in this many submits runs; the others read.</summary>
     private const int SubmitEvery = 50;
 
     public static async Task<int> Run(string[] args)
@@ -112,21 +113,21 @@ internal static class ServerLoad
         {
             var db = (BoardDatabase)app.Services.GetService(typeof(BoardDatabase))!;
             var players = await Seed(db, RunRecordCodec.Read(record));
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri(app.Urls.Single()) };
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + clients / SubmitEvery + 1 }) { BaseAddress = new Uri(app.Urls.Single()) };
             var kinds = new[] { "top", "around", "players", "submit" };
             var times = kinds.ToDictionary(k => k, _ => new List<double>());
             var refused = kinds.ToDictionary(k => k, _ => 0);
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var until = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+            var submitters = Math.Max(1, clients / SubmitEvery);
+            await Task.WhenAll(Enumerable.Range(0, clients + submitters).Select(c => Task.Run(async () =>
             {
                 var random = new Random(c);
                 var mine = kinds.ToDictionary(k => k, _ => new List<double>());
                 var bad = kinds.ToDictionary(k => k, _ => 0);
                 for (var n = 0; until.Elapsed.TotalSeconds < seconds; n++)
                 {
-                    // Each client's turn to submit comes at another point of the cycle, so submissions start at once.
-                    var kind = n % SubmitEvery == c % SubmitEvery ? "submit" : kinds[random.Next(3)];
+                    var kind = c >= clients ? "submit" : kinds[random.Next(3)];
                     using var request = Request(kind, players[random.Next(players.Length)], players, random, record);
                     var start = Stopwatch.GetTimestamp();
                     using var response = await http.SendAsync(request);
