@@ -44,8 +44,8 @@ internal static class ServerLoad
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
-        var (perSecond, speed) = VerifyOnOneCore(record, 10);
-        Console.WriteLine($"verification on one core: {perSecond:F1} runs/s, {speed:F0} x real time");
+        var (perSecond, speed, perCpuSecond) = VerifyOnOneCore(record, 10);
+        Console.WriteLine($"verification on one core: {perSecond:F1} runs/s, {speed:F0} x real time ({perCpuSecond:F0} x real time per second of processor time)");
         var workers = Math.Max(1, Environment.ProcessorCount / 2);
         var (poolPerSecond, poolSpeed) = await VerifyThroughPool(bytes, record.Result.Frames / 60.0, workers, 20 * workers);
         Console.WriteLine($"verification through the pool of {workers} worker processes: {poolPerSecond:F1} runs/s, {poolPerSecond / workers:F1} runs/s per worker, {poolSpeed:F0} x real time per worker");
@@ -93,14 +93,16 @@ internal static class ServerLoad
         return made ?? throw new InvalidOperationException("The autopilot's run did not end.");
     }
 
-    private static (double PerSecond, double Speed) VerifyOnOneCore(RunRecord record, int count)
+    private static (double PerSecond, double Speed, double SpeedPerCpuSecond) VerifyOnOneCore(RunRecord record, int count)
     {
         RunVerifier.Verify(record); // warm-up
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < count; i++)
             if (!RunVerifier.Verify(record).Accepted) throw new InvalidOperationException("The benchmark's run did not verify.");
         var each = clock.Elapsed.TotalSeconds / count;
-        return (1 / each, record.Result.Frames / 60.0 / each);
+        var cpuEach = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / count;
+        return (1 / each, record.Result.Frames / 60.0 / each, record.Result.Frames / 60.0 / cpuEach);
     }
 
     private static async Task Load(string store, string[] settings, int clients, int seconds, byte[] record)
@@ -149,7 +151,7 @@ internal static class ServerLoad
             {
                 var t = times[k];
                 t.Sort();
-                Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F0} | {Percentile(t, 0.5):F1} | {Percentile(t, 0.99):F1} | {refused[k]} |");
+                Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F1} | {Percentile(t, 0.5):F1} | {Percentile(t, 0.99):F1} | {refused[k]} |");
             }
             Console.WriteLine($"| {store} | processor time of server and clients | {cpu.TotalMilliseconds / Math.Max(1, requests):F2} ms a request | | | |");
         }
