@@ -7,9 +7,11 @@ namespace TumbleCrate.Bench.Soak;
 
 /// <summary>
 /// The restless player of the soak: mostly it leaves the autopilot at the controls, but now and then it takes
-/// the pointer and the keys itself: stray taps and holds, pauses (often in the middle of a roll), the back key,
-/// leaving a run for the menu, letting a revive offer run out, and visits to the shop and the settings whose
-/// buttons it presses at random. Every choice comes from its own seeded random source.
+/// the pointer and the keys itself: stray taps, holds and drags, steering by the arrow and letter keys, pauses (often
+/// in the middle of a roll), the back key, leaving a run for the menu, letting a revive offer run out, turning to
+/// another window (the game loses the focus and gets it back), visits to the shop (browsed by dragging too) and the
+/// settings whose buttons it presses at random, and a look at the teaching picture before it taps or keys it
+/// away. Every choice comes from its own seeded random source.
 /// </summary>
 internal sealed class SoakPlayer
 {
@@ -34,6 +36,18 @@ internal sealed class SoakPlayer
     /// <summary>How often each doing was begun.</summary>
     public Dictionary<string, int> Done { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the game's window has the focus, as the player leaves it.</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>The teaching picture was shown and went away.</summary>
+    public bool TaughtAndDismissed => teaching is { IsDestroyed: true };
+
+    // The teaching picture once it has been seen up.
+    private GameObject? teaching;
+
+    // The game's steering keys.
+    private static readonly Key[] SteeringKeys = [Key.Left, Key.Right, Key.A, Key.D];
+
     // One thing to do at a frame: press or lift the pointer, a key, or wait while nobody touches anything.
     private readonly record struct Step(Action<GameEngine> Act, int FramesAfter);
 
@@ -55,6 +69,13 @@ internal sealed class SoakPlayer
             return;
         }
         var view = BattleView.s_instance;
+        if (view is not null && teaching is null && view.m_teachPane is { } pane && !pane.GameObject.IsDestroyed && pane.GameObject.ActiveSelf)
+        {
+            teaching = pane.GameObject;
+            session.Pilot.Release(engine);
+            LookAtTeaching(teaching);
+            return;
+        }
         if (view is not null && view.m_curView != lastView)
         {
             lastView = view.m_curView;
@@ -106,6 +127,19 @@ internal sealed class SoakPlayer
                 Count("waits after a death");
                 Wait(Frames(random.NextSingle() * 12f));
                 break;
+            case < 76 when playing:
+                Count("steering by keys");
+                for (var i = random.Next(1, 4); i > 0; i--) HoldKey(SteeringKeys[random.Next(SteeringKeys.Length)], Frames(0.2f + random.NextSingle() * 2f));
+                break;
+            case < 82:
+                Count("drags");
+                Drag(AnyPoint(), AnyPoint(), random.Next(2, 30));
+                break;
+            case < 86:
+                Count("focus losses");
+                steps.Add(new Step(_ => Focused = false, Frames(0.2f + random.NextSingle() * 4f)));
+                steps.Add(new Step(_ => Focused = true, 1));
+                break;
             default:
                 Count("button storms");
                 PressAnyButtons(random.Next(3, 12));
@@ -152,10 +186,21 @@ internal sealed class SoakPlayer
         steps.Add(new Step(Lift, Frames(0.5f)));
     }
 
-    // Through the roles with the arrows, then a buy or a choice of whichever role is in front, and a press at random.
+    // Through the roles with the arrows or by dragging the cards, then a buy or a choice of whichever role is in front,
+    // and a press at random.
     private void Shopping(GameObject shop)
     {
-        for (var i = random.Next(1, 5); i > 0; i--) TapOn(Find(shop, random.Next(2) == 0 ? "btnleft" : "btnright"), Frames(0.9f));
+        for (var i = random.Next(1, 5); i > 0; i--)
+        {
+            if (random.Next(3) == 0 && Centre(shop) is { } middle)
+            {
+                // Across the cards above the arrows, by up to two roles either way.
+                var across = (random.NextSingle() - 0.5f) * 400;
+                Drag(middle + new Vector2(-across / 2, 150), middle + new Vector2(across / 2, 150), random.Next(3, 20));
+                Wait(Frames(0.9f));
+            }
+            else TapOn(Find(shop, random.Next(2) == 0 ? "btnleft" : "btnright"), Frames(0.9f));
+        }
         steps.Add(new Step(e => TapAt(e, Centre(Find(shop, "btnbuy")) ?? Centre(Find(shop, "btnselected"))), 1));
         steps.Add(new Step(Lift, Frames(0.6f)));
         steps.Add(new Step(e => PressOneOf(shop), Frames(0.6f)));
@@ -222,6 +267,36 @@ internal sealed class SoakPlayer
     {
         steps.Add(new Step(e => e.Input.ReportKey(key, true), 1));
         steps.Add(new Step(e => e.Input.ReportKey(key, false), framesAfter));
+    }
+
+    private void HoldKey(Key key, int frames)
+    {
+        steps.Add(new Step(e => e.Input.ReportKey(key, true), frames));
+        steps.Add(new Step(e => e.Input.ReportKey(key, false), 1));
+    }
+
+    // Pointer down, moved a step a frame along the line, and up at its end.
+    private void Drag(Vector2 from, Vector2 to, int moves)
+    {
+        steps.Add(new Step(e => e.Input.ReportPointerDown(from), 1));
+        for (var i = 1; i <= moves; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)moves);
+            steps.Add(new Step(e => e.Input.ReportPointerMove(at), 1));
+        }
+        steps.Add(new Step(e => e.Input.ReportPointerUp(to), 1));
+    }
+
+    // A while on the teaching picture, a steering key or a stray drag that must not start the run, then a tap on it or
+    // the key that presses it.
+    private void LookAtTeaching(GameObject picture)
+    {
+        Count("teaching pictures");
+        Wait(Frames(0.5f + random.NextSingle() * 3f));
+        if (random.Next(2) == 0) HoldKey(SteeringKeys[random.Next(SteeringKeys.Length)], Frames(0.3f));
+        else Drag(AnyPoint(), AnyPoint(), random.Next(2, 10));
+        if (random.Next(2) == 0) TapOn(picture, Frames(0.5f));
+        else PressKey(random.Next(2) == 0 ? Key.Enter : Key.Space, Frames(0.5f));
     }
 
     private void Wait(int frames) => steps.Add(new Step(_ => { }, frames));

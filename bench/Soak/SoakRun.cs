@@ -30,9 +30,11 @@ internal static class SoakRun
     /// <summary>Nothing on the screens or in the score has changed for this long: the game is stuck.</summary>
     private const int FramesStuck = 2 * FramesPerMinute;
 
-    // A player back with the coins of earlier play, so that the shop's buys go through, and its choices follow.
+    // A player back with the coins of earlier play, so that the shop's buys go through, and its choices follow; on a
+    // new computer, where the first start shows how to steer.
     private static readonly Dictionary<string, int> ReturningPlayer = new()
     {
+        ["isteach"] = 0,
         ["maxscore"] = 150,
         ["gold"] = 40000,
         ["m_curDay"] = 0,
@@ -74,6 +76,8 @@ internal static class SoakRun
                 DesktopServices.Attach(engine);
             }, ReturningPlayer, preferencesFile: disk == Disk.Memory ? null : Path.Combine(dataFolder, "prefs.json"));
             var player = new SoakPlayer(session, seed);
+            // The window's focus as the desktop host feels it: without it the world stands still and a run pauses.
+            var focus = new FocusGate(session.Engine, _ => { }, runUnfocused: false);
             var invariants = new PlayInvariants(counter.Record);
             var heap = new List<Sample>();
             var objects = new List<Sample>();
@@ -89,7 +93,7 @@ internal static class SoakRun
                 try
                 {
                     player.Drive();
-                    session.Engine.Tick(PlaySession.FrameSeconds);
+                    if (focus.Update(player.Focused)) session.Engine.Tick(PlaySession.FrameSeconds);
                 }
                 catch (Exception e)
                 {
@@ -113,6 +117,7 @@ internal static class SoakRun
                     heap.Add(new Sample(map, GC.GetTotalMemory(forceFullCollection: true)));
                 }
             }
+            if (!player.TaughtAndDismissed) counter.Record("the teaching picture was never shown and taken away");
             var (heapGrowth, heapBytes) = Growth(heap);
             var (objectGrowth, _) = Growth(objects);
             Console.WriteLine($"played: {string.Join(", ", player.Done.OrderBy(d => d.Key).Select(d => $"{d.Key} {d.Value}"))}; " +

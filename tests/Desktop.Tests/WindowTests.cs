@@ -42,7 +42,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         var lines = File.ReadAllLines(frameLog);
         var frames = lines.Where(l => !l.StartsWith('#')).Select(l => l.Split(' ')).ToArray();
         Assert.Equal(Enumerable.Range(1, 300).Select(n => n.ToString()), frames.Select(f => f[0]));
-        Assert.All(frames, f => Assert.Equal(7, f.Length));
+        Assert.All(frames, f => Assert.Equal(8, f.Length));
         Assert.Contains(frames, f => int.Parse(f[6]) > 0); // the game scene's meshes were drawn
         Assert.StartsWith("# frames=300 interval_p50=", lines[^1]);
         Assert.Contains("Frame log: frames=300", run.Output);

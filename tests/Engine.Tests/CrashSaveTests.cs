@@ -23,18 +23,23 @@ public sealed class CrashSaveTests : IDisposable
             var reported = lastReported;
             using (var p = Process.Start(new ProcessStartInfo("dotnet", [child, file]) { RedirectStandardOutput = true })!)
             {
-                var saving = new ManualResetEventSlim(); // not disposed: output may still arrive after the kill
+                // Every few trials the kill comes during start-up; the others a few saves into the loop, counted from the
+                // child's own reports and then a random moment into the next save, so that a busy machine moves nothing.
+                var savesBeforeKill = trial % 5 == 0 ? 0 : random.Next(1, 4);
+                var due = new ManualResetEventSlim(savesBeforeKill == 0); // not disposed: output may still arrive after the kill
                 p.OutputDataReceived += (_, e) =>
                 {
                     if (!int.TryParse(e.Data, out var n)) return;
                     Volatile.Write(ref reported, n);
-                    saving.Set();
+                    if (n - lastReported >= savesBeforeKill) due.Set();
                 };
+                p.EnableRaisingEvents = true;
+                p.Exited += (_, _) => due.Set();
                 p.BeginOutputReadLine();
-                // Every few trials the kill comes during start-up; the others fall somewhere in the save loop, timed from
-                // its first save so that a slow start on a busy machine does not push every kill before it.
-                if (trial % 5 != 0) saving.Wait(TimeSpan.FromSeconds(30));
-                Thread.Sleep(random.Next(0, 60));
+                // The limit only keeps a broken child from hanging the test.
+                Assert.True(due.Wait(TimeSpan.FromMinutes(5)), $"trial {trial}: the child reported no save in five minutes");
+                if (p.HasExited) Assert.Fail($"trial {trial}: the save loop ended by itself with exit code {p.ExitCode}");
+                Thread.SpinWait(random.Next(0, 200_000));
                 p.Kill();
                 p.WaitForExit();
             }

@@ -33,6 +33,14 @@ public sealed class DurableStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_check_clears_the_probe_a_kill_left_behind()
+    {
+        File.WriteAllText(In(".write-check.0123abcd.tmp"), "");
+        Assert.Null(DurableFile.ProblemWithFolder(dir));
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
     public void A_writer_that_throws_leaves_the_old_file_and_no_temporary_file()
     {
         var file = In("session.json");

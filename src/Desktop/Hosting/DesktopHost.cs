@@ -61,6 +61,7 @@ internal sealed class DesktopHost
         // may go on beside the game.
         var record = options.Replay is { } replayFile ? LoadRecord(replayFile) : null;
         using var instance = record is null ? TakeDataFolder(dataFolder) : null;
+        if (instance is not null) RemoveUnfinishedWrites(dataFolder);
         IPreferenceStore preferences = record is null
             ? new FilePreferenceStore(Path.Combine(dataFolder, "prefs.json"), loggers.CreateLogger("TumbleCrate.Preferences"))
             : new MemoryPreferenceStore();
@@ -167,6 +168,15 @@ internal sealed class DesktopHost
         _ => held,
     };
 
+    // A kill in the middle of a write leaves its temporary file beside the file it was to replace; the stores of the
+    // progress and the social session clear their own.
+    private void RemoveUnfinishedWrites(string dataFolder)
+    {
+        foreach (var file in (ReadOnlySpan<string>)[WindowPlacement.FileName, RunFiles.LastRun, RunFiles.BestRun])
+            if (DurableFile.RemoveLeftovers(Path.Combine(dataFolder, file)) is > 0 and var removed)
+                log.LogInformation("Removed {Count} unfinished write(s) of {File}.", removed, file);
+    }
+
     // A picture that cannot be saved is known before the window opens, not after the run it was to show.
     private void CheckScreenshotPaths()
     {
@@ -256,7 +266,8 @@ internal sealed class DesktopHost
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SetIcon();
-        SetTargetFPS(options.MaxFps ?? DefaultFrameRate);
+        // The loop paces its frames itself (see FramePacer): raylib's wait would only add its own drift.
+        SetTargetFPS(0);
         if (options.Windowed is not null) return null;
 
         if (WindowPlacement.Load(dataFolder, log) is { } saved)
@@ -348,7 +359,7 @@ internal sealed class DesktopHost
         RunReplay? replay, ref WindowPlacement? placement)
     {
         var input = new WindowInput();
-        var frameRate = options.MaxFps ?? DefaultFrameRate;
+        var pacer = new FramePacer();
         var focus = new FocusGate(engine, audio.Hold, options.RunUnfocused);
         var clock = new LogicClock();
         // A bounded run reports what its second half allocated: steady play should allocate nothing.
@@ -361,13 +372,11 @@ internal sealed class DesktopHost
             if (WindowShouldClose() || engine.Application.QuitRequested || stopRequested) break;
             frameLog?.BeginFrame();
 
-            var wanted = options.MaxFps ?? (engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate);
-            if (wanted != frameRate) SetTargetFPS(frameRate = wanted);
+            pacer.Rate = options.MaxFps ?? (engine.Application.TargetFrameRate > 0 ? engine.Application.TargetFrameRate : DefaultFrameRate);
             if (!focus.Update(IsWindowFocused()))
             {
                 renderer.Redraw();
-                SaveDue(frame, renderer);
-                frameLog?.EndFrame(renderer.LastCost);
+                EndFrame(frame);
                 continue;
             }
             // While a run plays back, the window's input is not the game's: it would change the run.
@@ -389,8 +398,7 @@ internal sealed class DesktopHost
             }
             engine.Draw();
             audio.Update();
-            SaveDue(frame, renderer);
-            frameLog?.EndFrame(renderer.LastCost);
+            EndFrame(frame);
         }
         if (frameLog is not null) log.LogInformation("Frame log: {Summary}", frameLog.Close());
         if (frame > steadyFrom)
@@ -400,6 +408,13 @@ internal sealed class DesktopHost
         }
         if (options.Screenshot is { } last) Save(renderer, last);
         if (placement is not null) placement = Placement(placement);
+
+        void EndFrame(int frame)
+        {
+            SaveDue(frame, renderer);
+            var waited = pacer.Wait();
+            frameLog?.EndFrame(renderer.LastCost, waited);
+        }
     }
 
     private static FrameLog OpenFrameLog(string path)

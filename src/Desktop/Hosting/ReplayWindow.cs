@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Microsoft.Extensions.Logging;
 
 namespace TumbleCrate.Desktop.Hosting;
@@ -14,8 +13,9 @@ internal static class ReplayWindow
     {
         var program = Environment.ProcessPath ?? "dotnet";
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        // Started through the dotnet host, the program is its assembly.
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        // Started through the dotnet host, the program is its assembly, the host's first argument (a single-file
+        // build has no assembly path of its own).
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet") start.ArgumentList.Add(Environment.GetCommandLineArgs()[0]);
         start.ArgumentList.Add("--replay");
         start.ArgumentList.Add(recordFile);
         try

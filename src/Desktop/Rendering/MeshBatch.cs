@@ -8,8 +8,9 @@ namespace TumbleCrate.Desktop.Rendering;
 /// <summary>
 /// Draws the unit primitives instanced: every mesh of a frame becomes one instance (placement, colour, lit or not)
 /// in a single buffer, and one draw call covers each run of instances sharing a primitive and a picture. Opaque
-/// instances are grouped regardless of order; ordered ones (see-through, particles) keep the order they were added
-/// in and are merged only with their neighbours. The shader lights each face with a warm key light, a sky-and-ground
+/// instances are grouped regardless of order; those with solid pictures draw first, near to far, without blending or
+/// discard, so hidden pixels are rejected before shading; ordered ones (see-through, particles) keep the order they
+/// were added in and are merged only with their neighbours. The shader lights each face with a warm key light, a sky-and-ground
 /// ambient, a highlight and a rim toward the viewer, and fades what is far into the fog; normals go through the
 /// cofactor of the placement, so no matrix is inverted.
 /// </summary>
@@ -33,11 +34,10 @@ internal sealed unsafe class MeshBatch : IDisposable
         uniform vec3 toLight;
         uniform vec3 eye;
         uniform vec2 fogRange;
+        uniform vec3 fogColor;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragShine;
-        out float fragFog;
+        out vec4 fragTint;
+        out vec3 fragAdd;
         const vec3 keyLight = vec3(0.66, 0.6, 0.5);
         const vec3 skyAmbient = vec3(0.5, 0.56, 0.66);
         const vec3 groundAmbient = vec3(0.4, 0.36, 0.32);
@@ -50,43 +50,48 @@ internal sealed unsafe class MeshBatch : IDisposable
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             vec3 toEye = eye - world.xyz;
             float distance = length(toEye);
-            fragLight = vec3(1.0);
-            fragShine = vec3(0.0);
+            vec3 light = vec3(1.0);
+            vec3 shine = vec3(0.0);
             float n = length(normal);
             if (instanceExtra.x > 0.5 && n > 0.0)
             {
                 vec3 N = normal / n;
                 vec3 V = toEye / max(distance, 1e-4);
                 float diffuse = max(dot(N, toLight), 0.0);
-                fragLight = mix(groundAmbient, skyAmbient, N.y * 0.5 + 0.5) + keyLight * diffuse;
+                light = mix(groundAmbient, skyAmbient, N.y * 0.5 + 0.5) + keyLight * diffuse;
                 float highlight = pow(max(dot(N, normalize(toLight + V)), 0.0), 36.0) * 0.22;
                 float rim = pow(1.0 - max(dot(N, V), 0.0), 3.0) * 0.3;
-                fragShine = vec3(highlight) + skyAmbient * rim;
+                shine = vec3(highlight) + skyAmbient * rim;
             }
             float fog = clamp((distance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragFog = fog * fog;
+            fog *= fog;
+            // The picture's colour is scaled by the tint and offset by the rest: every pixel interpolates seven values, not thirteen.
+            fragTint = vec4(instanceColor.rgb * light * (1.0 - fog), instanceColor.a);
+            fragAdd = mix(shine, fogColor, fog);
             fragTexCoord = vertexTexCoord + instanceExtra.yz;
-            fragColor = instanceColor;
             gl_Position = viewProjection * world;
         }
         """;
 
+    // Solid pictures are drawn without blending and without discard, so the rasteriser can test depth before
+    // shading: hidden pixels cost next to nothing. Cut-out pictures keep the discard.
     private const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragShine;
-        in float fragFog;
+        in vec4 fragTint;
+        in vec3 fragAdd;
         uniform sampler2D texture0;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            vec4 c = texture(texture0, fragTexCoord);
+        #ifdef CUT_OUT
             // Cut-out pictures (a coin's disc, a glint) leave no depth behind their clear parts.
-            if (c.a < 0.04) discard;
-            finalColor = vec4(mix(c.rgb * fragLight + fragShine, fogColor, fragFog), c.a);
+            if (c.a * fragTint.a < 0.04) discard;
+            finalColor = vec4(c.rgb * fragTint.rgb + fragAdd, c.a * fragTint.a);
+        #else
+            finalColor = vec4(c.rgb * fragTint.rgb + fragAdd, 1.0);
+        #endif
         }
         """;
 
@@ -108,18 +113,53 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         public readonly Key Key = key;
         public Instance[] Items = new Instance[64];
+        // Squared distance of each item from the eye, so that solid groups draw near to far.
+        public float[] Depths = new float[64];
         public int Count;
     }
 
-    private readonly record struct Run(Key Key, int First, int Count);
+    /// <summary>A draw call's share of the staged instances; solid runs draw without blending.</summary>
+    private readonly record struct Run(Key Key, int First, int Count, bool Solid);
+
+    /// <summary>One variant of the shader and where its uniforms are.</summary>
+    private sealed class Program : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProjection, Eye, FogColor, FogRange;
+
+        public Program(bool cutOut)
+        {
+            var fragment = cutOut ? FragmentShader.Replace("#version 330\n", "#version 330\n#define CUT_OUT\n", StringComparison.Ordinal) : FragmentShader;
+            Shader = Raylib.LoadShaderFromMemory(VertexShader, fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The mesh shader did not compile.");
+            ViewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+            Eye = Raylib.GetShaderLocation(Shader, "eye");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "toLight"), ToLight, ShaderUniformDataType.Vec3);
+        }
+
+        public void Use(in Matrix4x4 viewProjection, Vector3 eye, in Fog fog)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            // raylib's matrices are column-vector maths: transposed from System.Numerics.
+            Rlgl.SetUniformMatrix(ViewProjection, Matrix4x4.Transpose(viewProjection));
+            Raylib.SetShaderValue(Shader, Eye, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, fog.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogRange, new Vector2(fog.Near, fog.Far), ShaderUniformDataType.Vec2);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 
     private readonly PrimitiveMeshes meshes = new();
-    private readonly Shader shader;
-    private readonly int viewProjectionLocation, eyeLocation, fogColorLocation, fogRangeLocation;
+    private readonly Program solid = new(cutOut: false), cutOut = new(cutOut: true);
+    private readonly Func<uint, bool> isSolidPicture;
     private readonly List<Group> opaque = new();
     private readonly Group ordered = new(default);
     private readonly List<Key> orderedKeys = new();
     private readonly List<Run> runs = new();
+    private readonly List<(float Depth, Group Group)> solidGroups = new();
     private Instance[] staging = new Instance[256];
     private uint buffer;
     private int bufferCapacity;
@@ -127,15 +167,10 @@ internal sealed unsafe class MeshBatch : IDisposable
     private Vector3 eye;
     private Fog fog;
 
-    public MeshBatch()
+    /// <param name="isSolidPicture">Whether a texture has no see-through pixel (raylib's white one always is).</param>
+    public MeshBatch(Func<uint, bool> isSolidPicture)
     {
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The mesh shader did not compile.");
-        viewProjectionLocation = Raylib.GetShaderLocation(shader, "viewProjection");
-        eyeLocation = Raylib.GetShaderLocation(shader, "eye");
-        fogColorLocation = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRangeLocation = Raylib.GetShaderLocation(shader, "fogRange");
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "toLight"), ToLight, ShaderUniformDataType.Vec3);
+        this.isSolidPicture = isSolidPicture;
         White = Rlgl.GetTextureIdDefault();
     }
 
@@ -167,7 +202,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         foreach (var g in opaque)
             if (g.Key == key) { group = g; break; }
         if (group is null) opaque.Add(group = new Group(key));
-        Append(group, model, color, lit, uvOffset);
+        var at = Append(group, model, color, lit, uvOffset);
+        group.Depths[at] = Vector3.DistanceSquared(model.Translation, eye);
     }
 
     /// <summary>An instance drawn after the opaque ones, in the order added.</summary>
@@ -177,49 +213,68 @@ internal sealed unsafe class MeshBatch : IDisposable
         orderedKeys.Add(new Key(mesh, texture));
     }
 
-    private static void Append(Group group, in Matrix4x4 model, Vector4 color, bool lit, Vector2 uvOffset)
+    /// <summary>Adds the item to the group; returns its index.</summary>
+    private static int Append(Group group, in Matrix4x4 model, Vector4 color, bool lit, Vector2 uvOffset)
     {
-        if (group.Count == group.Items.Length) Array.Resize(ref group.Items, group.Count * 2);
-        ref var item = ref group.Items[group.Count++];
+        if (group.Count == group.Items.Length)
+        {
+            Array.Resize(ref group.Items, group.Count * 2);
+            Array.Resize(ref group.Depths, group.Count * 2);
+        }
+        ref var item = ref group.Items[group.Count];
         item.Model = model;
         item.Color = color;
         item.Lit = lit ? 1f : 0f;
         item.UvOffset = uvOffset;
+        return group.Count++;
     }
 
     /// <summary>Draws everything added since <see cref="Begin"/> with the current 3D state (depth test, culling).</summary>
     public void End()
     {
         runs.Clear();
+        solidGroups.Clear();
         var total = 0;
+        // Under a software rasteriser a pixel hidden by one drawn before it is nearly free: solid groups go first,
+        // each near to far, the group with the nearest item first.
         foreach (var g in opaque)
         {
             if (g.Count == 0) continue;
-            runs.Add(new Run(g.Key, total, g.Count));
-            Stage(g.Items.AsSpan(0, g.Count), ref total);
+            if (g.Key.Texture == White || isSolidPicture(g.Key.Texture))
+            {
+                Array.Sort(g.Depths, g.Items, 0, g.Count);
+                var at = 0;
+                while (at < solidGroups.Count && solidGroups[at].Depth <= g.Depths[0]) at++;
+                solidGroups.Insert(at, (g.Depths[0], g));
+            }
         }
+        foreach (var (_, g) in solidGroups) AddRun(g.Key, g.Items.AsSpan(0, g.Count), true, ref total);
+        foreach (var g in opaque)
+            if (g.Count > 0 && g.Key.Texture != White && !isSolidPicture(g.Key.Texture)) AddRun(g.Key, g.Items.AsSpan(0, g.Count), false, ref total);
         for (var i = 0; i < ordered.Count;)
         {
             var start = i;
             var key = orderedKeys[i];
             while (i < ordered.Count && orderedKeys[i] == key) i++;
-            runs.Add(new Run(key, total, i - start));
-            Stage(ordered.Items.AsSpan(start, i - start), ref total);
+            AddRun(key, ordered.Items.AsSpan(start, i - start), false, ref total);
         }
         if (total == 0) return;
 
         // Whatever raylib holds in its own batch goes first, under the same state.
         Rlgl.DrawRenderBatchActive();
         Upload(total);
-        Rlgl.EnableShader(shader.Id);
-        // raylib's matrices are column-vector maths: transposed from System.Numerics.
-        Rlgl.SetUniformMatrix(viewProjectionLocation, Matrix4x4.Transpose(viewProjection));
-        Raylib.SetShaderValue(shader, eyeLocation, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColorLocation, fog.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogRangeLocation, new Vector2(fog.Near, fog.Far), ShaderUniformDataType.Vec2);
         Rlgl.ActiveTextureSlot(0);
+        Program? current = null;
         foreach (var run in runs)
         {
+            var program = run.Solid ? solid : cutOut;
+            if (program != current)
+            {
+                program.Use(viewProjection, eye, fog);
+                if (run.Solid) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                current = program;
+            }
             ref readonly var mesh = ref meshes[run.Key.Mesh];
             Rlgl.EnableTexture(run.Key.Texture);
             Rlgl.EnableVertexArray(mesh.VaoId);
@@ -227,10 +282,17 @@ internal sealed unsafe class MeshBatch : IDisposable
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
             DrawCalls++;
         }
+        Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    private void AddRun(Key key, ReadOnlySpan<Instance> items, bool solid, ref int total)
+    {
+        runs.Add(new Run(key, total, items.Length, solid));
+        Stage(items, ref total);
     }
 
     private void Stage(ReadOnlySpan<Instance> items, ref int total)
@@ -280,7 +342,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     public void Dispose()
     {
         if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
-        Raylib.UnloadShader(shader);
+        solid.Dispose();
+        cutOut.Dispose();
         meshes.Dispose();
     }
 }

@@ -20,7 +20,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color NoCamera = new(24, 24, 28, 255);
 
-    private readonly MeshBatch batch = new();
+    private readonly MeshBatch batch;
     private readonly TextureCache textures;
     private readonly List<SeeThrough> seeThrough = new();
     private readonly List<ParticleEffect> particles = new();
@@ -40,7 +40,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct SeeThrough(PrimitiveMesh Mesh, uint Texture, Matrix4x4 Placement, Vector4 Color, bool Lit, float Depth, int Order, Vector2 UvOffset);
 
-    public SceneRenderer(TextureCache textures) => this.textures = textures;
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        batch = new MeshBatch(textures.IsSolid);
+    }
 
     /// <summary>Mesh draw calls issued since the caller last set it to 0.</summary>
     public int DrawCalls { get => batch.DrawCalls; set => batch.DrawCalls = value; }

@@ -11,6 +11,7 @@ namespace TumbleCrate.Engine.Storage;
 public static partial class DurableFile
 {
     private const string TempSuffix = ".tmp";
+    private const string ProbeName = ".write-check";
 
     /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>.</summary>
     /// <exception cref="IOException">The folder or the file cannot be written (disk full, read-only, no permission).</exception>
@@ -92,11 +93,13 @@ public static partial class DurableFile
     /// </summary>
     public static string? ProblemWithFolder(string folder)
     {
-        var probe = Path.Combine(folder, ".write-check." + Guid.NewGuid().ToString("N") + TempSuffix);
+        var probe = Path.Combine(folder, ProbeName + "." + Guid.NewGuid().ToString("N") + TempSuffix);
         try
         {
             Directory.CreateDirectory(folder);
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            // A kill between a probe's creation and its deletion leaves it behind; the next check clears it.
+            RemoveLeftovers(Path.Combine(folder, ProbeName));
             return null;
         }
         catch (Exception e) when (IsStorageFailure(e))

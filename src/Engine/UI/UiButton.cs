@@ -52,8 +52,8 @@ public sealed class UiButton : Component, IPointerClickHandler, IPointerDownHand
                  ?? throw new MissingMethodException(type.Name, Handler);
     }
 
-    /// <summary>Presses the button as a click would.</summary>
-    public void Click()
+    // Keys press a button as a finger's tap does (UiEvents.Tap), so a click is the one way in.
+    private void Click()
     {
         if (!Interactable || Target is null || Handler is null) return;
         if (call is null && method is null) Resolve();

@@ -62,10 +62,26 @@ public partial class monster : Component
     {
         if (!m_init) return;
         m_V = velocityOf(m_initMoveDir, m_moveSpd);
+        m_hopHeight = 0f;
+        rest();
+    }
+
+    /// <summary>
+    /// The window has carried this creature's tile round to its other side. To the player that is a creature in a new
+    /// place, one not seen there yet, so it drops what it was doing and rests until it shows on the screen again.
+    /// </summary>
+    public void carriedRound()
+    {
+        World.Tweens.Kill(Transform);
+        rest();
+    }
+
+    // Dormant with no move in mind: until seen it neither acts nor shoots.
+    private void rest()
+    {
         m_nextPos = Vector3.Zero;
         m_cheackInCamera = false;
         m_canshoot = false;
-        m_hopHeight = 0f;
     }
 
     protected override void OnUpdate()

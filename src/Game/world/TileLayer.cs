@@ -82,6 +82,7 @@ public class TileLayer : Component
             for (var x = last; x >= 1; x--) Put(At(x - 1, z), x, z);
             Put(moved, 0, z);
             moved.resetPosHorizontal(origin);
+            carriedRound(moved);
         }
     }
 
@@ -98,7 +99,14 @@ public class TileLayer : Component
             for (var x = 0; x < last; x++) Put(At(x + 1, z), x, z);
             Put(moved, last, z);
             moved.resetPosHorizontal(origin);
+            carriedRound(moved);
         }
+    }
+
+    // Where the window places a creature decides whether the player has seen it: carried round, it is out of sight.
+    private static void carriedRound(Tile tile)
+    {
+        if (tile.m_gameObject is { IsDestroyed: false, ActiveSelf: true } content) content.GetComponent<monster>()?.carriedRound();
     }
 
     private Vector3 Origin => m_tiles[0].m_object!.Transform.Position;

@@ -21,7 +21,9 @@ public sealed class RecordedRuns
         using var folder = new TempFolder();
         h.Settings.DataFolder = folder.Path;
         h.Preferences.SetInt("isteach", 1);
-        h.Preferences.SetInt("gold", 1000);
+        // Saved progress is read only when a best score was saved: enough coins for one revive with coins.
+        h.Preferences.SetInt("maxscore", 0);
+        h.Preferences.SetInt("gold", BattleView.RelifePrice);
         DesktopHostActivity.Attach(h.Engine);
         LocalGameServices.Attach(h.Engine);
         SocialNetwork.Attach(DesktopSocialClient.FromSettings(h.Engine));
@@ -82,7 +84,7 @@ public sealed class RunReplayTests(RecordedRuns recorded) : IClassFixture<Record
             "coins" => record with { Result = r with { Coins = r.Coins + 5 } },
             "cause" => record with { Result = r with { Cause = r.Cause == DeathCause.Trap ? DeathCause.Water : DeathCause.Trap } },
             "an event moved" => record with { Events = Moved(events) },
-            "the map's start" => record with { RandomAtMap = record.RandomAtMap with { Draws = record.RandomAtMap.Draws + 1 } },
+            "the map's start" => record with { Map = recorded.Maps.First(m => m != record.Map) },
             _ => record with { GameVersion = "0.0-other" },
         };
         var verification = RunVerifier.Verify(RunRecordCodec.Write(tampered));

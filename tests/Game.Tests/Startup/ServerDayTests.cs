@@ -105,7 +105,6 @@ public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<Sc
         { "empty day", (c, t) => c.Response.WriteAsync("1,2,,x", t), NoDay },
         { "oversized, declared", Declared, "longer than 4096 bytes" },
         { "oversized, streamed", Streamed, "longer than 4096 bytes" },
-        { "too slow", (_, t) => Task.Delay(TimeSpan.FromSeconds(30), t), "did not answer within" },
         { "redirect to a file", (c, _) => Redirect(c, "file:///etc/hostname"), "the day is unchanged" },
         { "redirect to nowhere", (c, _) => Redirect(c, "http://[::1"), "the day is unchanged" },
     };
@@ -117,18 +116,34 @@ public sealed class ServerDayTests(ScriptedHttpServer server) : IClassFixture<Sc
         return Task.CompletedTask;
     }
 
+    // Far beyond any answer's time on a busy machine: only the answer decides what is logged.
+    private static readonly TimeSpan Patient = TimeSpan.FromMinutes(2);
+
     [Theory]
     [MemberData(nameof(BadAnswers))]
     public void A_failed_or_malformed_answer_changes_nothing_and_is_logged_once(string answer, Func<HttpContext, CancellationToken, Task> reply, string logged)
     {
         server.Reply = reply;
 
-        Launch(server.BaseUrl, timeout: TimeSpan.FromMilliseconds(300));
-        h.StepUntil(() => Warnings.Any(), $"the warning about the {answer}");
+        Launch(server.BaseUrl, timeout: Patient);
+        h.StepUntil(() => Warnings.Any(), $"the warning about the {answer}", Patient.TotalSeconds);
         h.Step(3);
 
         AssertDayUnchanged();
         Assert.Contains(logged, Assert.Single(Warnings));
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_is_given_up_after_the_timeout_and_logged_once()
+    {
+        server.Reply = (_, t) => Task.Delay(Timeout.Infinite, t);
+
+        Launch(server.BaseUrl, timeout: TimeSpan.FromMilliseconds(300));
+        h.StepUntil(() => Warnings.Any(), "the warning about the silent server");
+        h.Step(3);
+
+        AssertDayUnchanged();
+        Assert.Contains("did not answer within", Assert.Single(Warnings));
     }
 
     [Fact]
