@@ -14,7 +14,7 @@ public class PhysicsBenchmark
 {
     private GameEngine engine = null!;
 
-    [Params(200, 800)]
+    [Params(200, 800, 1600)]
     public int Bodies;
 
     private sealed class Sweep : Component

@@ -35,7 +35,9 @@ public sealed class TextLayoutsTests
     public void A_text_seen_before_gets_its_layout_back_and_new_texts_past_the_capacity_take_over_the_least_recently_used()
     {
         var cache = new TextLayouts();
+        var fresh = GC.GetAllocatedBytesForCurrentThread();
         var kept = cache.Get("Score");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - fresh); // the layouts are made with the cache
         for (var i = 0; i < TextLayouts.Capacity * 3; i++)
         {
             var number = cache.Get(i.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Rendering;
 
@@ -60,5 +61,43 @@ public class AnimatorTests
 
         Assert.Equal(22, listener.Carried);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Switching_clips_moves_each_clips_own_parts_allocating_nothing_and_finds_a_replaced_part_again()
+    {
+        var e = new GameEngine(new EngineOptions { Seed = 1 });
+        var o = new GameObject("cube");
+        var body = new GameObject("body");
+        body.Transform.SetParent(o.Transform, keepWorld: false);
+        var hat = new GameObject("hat");
+        hat.Transform.SetParent(body.Transform, keepWorld: false);
+        var up = new AnimationClip("up", 0.1f);
+        up.Curves.Add(new AnimationCurve("body/hat", AnimatedProperty.LocalPosition, new Keyframe(0, new Vector3(0, 1, 0))));
+        var wide = new AnimationClip("wide", 0.1f);
+        wide.Curves.Add(new AnimationCurve("body", AnimatedProperty.LocalScale, new Keyframe(0, new Vector3(2))));
+        var animator = o.AddComponent<Animator>();
+        animator.Clips.AddRange([up, wide]);
+        e.Spawn(o);
+        e.Tick(1 / 60f);
+        animator.Play("up");
+        animator.Play("wide");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            animator.Play("up");
+            animator.Play("wide");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(0, 1, 0), hat.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2), body.Transform.LocalScale);
+
+        e.Destroy(hat);
+        var newHat = new GameObject("hat");
+        newHat.Transform.SetParent(body.Transform, keepWorld: false);
+        e.Tick(1 / 60f);
+        animator.Play("up");
+        Assert.Equal(new Vector3(0, 1, 0), newHat.Transform.LocalPosition);
     }
 }

@@ -9,8 +9,20 @@ public class CloneTests
         public GameObject? Target;
     }
 
-    private sealed class Holder : Component
+    public abstract class Based : Component
     {
+        private int hidden;
+        public int Hidden { get => hidden; set => hidden = value; }
+    }
+
+    private sealed class Holder : Based
+    {
+        public System.Numerics.Vector3 Spot;
+        public string Label = "";
+        public GameObject?[] Objects = [];
+        public Record[] RecordArray = [];
+        public List<int> Counts = new();
+        public readonly List<int> Fixed = new();
         public GameObject? Inside;
         public Transform? InsideTransform;
         public Holder? Peer;
@@ -37,6 +49,13 @@ public class CloneTests
         holder.Records.Add(new Record { Weight = 3, Target = child });
         holder.Numbers = [1, 2];
         holder.Runtime = 9;
+        holder.Spot = new System.Numerics.Vector3(1, 2, 3);
+        holder.Label = "label";
+        holder.Hidden = 7;
+        holder.Objects = [child, outside, null];
+        holder.RecordArray = [new Record { Weight = 5, Target = outside }];
+        holder.Counts = [4, 5];
+        holder.Fixed.Add(1);
 
         var copy = engine.Instantiate(template).GetComponent<Holder>()!;
         var copiedChild = copy.Transform.Find("child")!.GameObject;
@@ -53,6 +72,20 @@ public class CloneTests
         Assert.NotSame(holder.Numbers, copy.Numbers);
         Assert.Equal([1, 2], copy.Numbers);
         Assert.Equal(0, copy.Runtime);
+        Assert.Equal(holder.Spot, copy.Spot);
+        Assert.Equal("label", copy.Label);
+        Assert.Equal(7, copy.Hidden);
+        Assert.NotSame(holder.Objects, copy.Objects);
+        Assert.Equal([copiedChild, outside, null], copy.Objects);
+        Assert.NotSame(holder.RecordArray[0], copy.RecordArray[0]);
+        Assert.Equal(5, copy.RecordArray[0].Weight);
+        Assert.Same(outside, copy.RecordArray[0].Target);
+        Assert.NotSame(holder.Counts, copy.Counts);
+        Assert.Equal([4, 5], copy.Counts);
+        Assert.Empty(copy.Fixed); // a readonly field is the new instance's own
+        // The template is left as it was.
+        Assert.Same(child, holder.Objects[0]);
+        Assert.Same(child, holder.Records[0].Target);
         Assert.Null(copy.Transform.Parent);
         Assert.True(template.IsTemplate);
     }

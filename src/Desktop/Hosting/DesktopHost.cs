@@ -360,6 +360,7 @@ internal sealed class DesktopHost
     {
         var input = new WindowInput();
         var pacer = new FramePacer();
+        var shown = new ShownLog(log);
         var focus = new FocusGate(engine, audio.Hold, options.RunUnfocused);
         var clock = new LogicClock();
         // A bounded run reports what its second half allocated: steady play should allocate nothing.
@@ -397,6 +398,7 @@ internal sealed class DesktopHost
                 }
             }
             engine.Draw();
+            shown.FrameShown(engine.ActiveSceneName);
             audio.Update();
             EndFrame(frame);
         }

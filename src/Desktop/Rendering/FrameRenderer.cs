@@ -10,10 +10,11 @@ using static Raylib_cs.Raylib;
 namespace TumbleCrate.Desktop.Rendering;
 
 /// <summary>
-/// One frame: the 3D view and the UI are drawn into a render target the size of the letterboxed area (so text
-/// is rasterised at the window's real resolution), which is then copied into the window, centred. Bars beside or
-/// above it show the same frame shrunk to a few dozen pixels and stretched over the window, dimmed: a soft blurred
-/// backdrop of the scene's own colours.
+/// One frame: the 3D view and the UI are drawn at the size of the letterboxed area (so text is rasterised at the
+/// window's real resolution): straight into a window that this area fills, else into a render target which is then
+/// copied into the window, centred. Bars beside or above it show the same frame shrunk to a few dozen pixels and
+/// stretched over the window, dimmed: a soft blurred backdrop of the scene's own colours. Saving or reading a frame
+/// that went straight to the window draws it into the target first.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -29,6 +30,8 @@ internal sealed class FrameRenderer : IDisposable
     private RenderTexture2D target;
     private RenderTexture2D backdrop;
     private Letterbox layout;
+    private GameEngine? lastWorld;
+    private bool targetHoldsLast;
 
     public FrameRenderer(GameEngine engine, FontSet fonts, ILogger log)
     {
@@ -48,24 +51,63 @@ internal sealed class FrameRenderer : IDisposable
     {
         var start = Stopwatch.GetTimestamp();
         scene.DrawCalls = 0;
-        Fit(GetScreenWidth(), GetScreenHeight());
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        layout = Letterbox.Fit(width, height);
         models.Render(engine, layout.Scale);
+        lastWorld = engine;
+        long drawn;
+        // A window the picture fills pixel for pixel is drawn into directly: copying a whole frame from the target
+        // costs a software rasteriser several milliseconds. The target is drawn only when a picture is asked for.
+        if (layout.Fills(width, height) && GetRenderWidth() == width && GetRenderHeight() == height)
+        {
+            BeginDrawing();
+            Compose(engine, width, height);
+            drawn = Stopwatch.GetTimestamp();
+            EndDrawing();
+            targetHoldsLast = false;
+        }
+        else
+        {
+            DrawIntoTarget(engine);
+            drawn = Show(layout);
+        }
+        LastCost = new FrameCost(drawn - start, Stopwatch.GetTimestamp() - drawn, scene.DrawCalls);
+    }
+
+    private void DrawIntoTarget(GameEngine engine)
+    {
+        if (target.Id == 0 || target.Texture.Width != layout.Width || target.Texture.Height != layout.Height)
+        {
+            if (target.Id != 0) UnloadRenderTexture(target);
+            target = LoadRenderTexture(layout.Width, layout.Height);
+        }
         BeginTextureMode(target);
-        // Blend colour as usual but keep the target opaque, so see-through UI does not punch holes in the frame.
+        Compose(engine, layout.Width, layout.Height);
+        EndTextureMode();
+        targetHoldsLast = true;
+    }
+
+    private void Compose(GameEngine engine, int width, int height)
+    {
+        // Blend colour as usual but keep the frame opaque, so see-through UI does not punch holes in it.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
-        scene.Draw(engine, target.Texture.Width, target.Texture.Height);
+        scene.Draw(engine, width, height);
         ui.Draw(engine, layout.Scale);
         EndBlendMode();
-        EndTextureMode();
-        var drawn = Show(layout);
-        LastCost = new FrameCost(drawn - start, Stopwatch.GetTimestamp() - drawn, scene.DrawCalls);
+    }
+
+    /// <summary>Whether the target holds the last frame, drawing it there (the world as it is now) when it went straight to the window.</summary>
+    private bool HoldLastFrame()
+    {
+        if (!targetHoldsLast && lastWorld is not null) DrawIntoTarget(lastWorld);
+        return targetHoldsLast;
     }
 
     /// <summary>Shows the last drawn frame again, scaled into the window as it is now, while the world waits.</summary>
     public void Redraw()
     {
-        if (target.Id == 0) return;
+        if (!HoldLastFrame()) return;
         var drawn = Show(Letterbox.Fit(GetScreenWidth(), GetScreenHeight()));
         LastCost = new FrameCost(0, Stopwatch.GetTimestamp() - drawn, 0);
     }
@@ -110,21 +152,10 @@ internal sealed class FrameRenderer : IDisposable
         return new Rectangle((BackdropWidth - w) * 0.5f, (BackdropHeight - h) * 0.5f, w, -h);
     }
 
-    private void Fit(int windowWidth, int windowHeight)
-    {
-        var next = Letterbox.Fit(windowWidth, windowHeight);
-        if (next.Width != layout.Width || next.Height != layout.Height || target.Id == 0)
-        {
-            if (target.Id != 0) UnloadRenderTexture(target);
-            target = LoadRenderTexture(next.Width, next.Height);
-        }
-        layout = next;
-    }
-
     /// <summary>Saves the last drawn frame (the logical screen at its drawn size) as a PNG.</summary>
     public void Save(string path)
     {
-        if (target.Id == 0) throw new InvalidOperationException("No frame has been drawn yet.");
+        if (!HoldLastFrame()) throw new InvalidOperationException("No frame has been drawn yet.");
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
         var image = LoadImageFromTexture(target.Texture);
@@ -142,7 +173,7 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The last drawn frame as pixels, rows from the bottom up (as the target stores them); null before the first frame.</summary>
     public unsafe PixelImage? Read()
     {
-        if (target.Id == 0) return null;
+        if (!HoldLastFrame()) return null;
         var image = LoadImageFromTexture(target.Texture);
         try
         {

@@ -16,6 +16,11 @@ internal sealed class TextLayout
 
     public TextLayout(string text) => Fill(text);
 
+    private TextLayout() => utf8 = new byte[MinimumBytes];
+
+    /// <summary>A layout to be filled, with room for a short text already.</summary>
+    public static TextLayout Blank() => new();
+
     /// <summary>The text the layout holds now.</summary>
     public string Text { get; private set; } = "";
     public byte[] Utf8 => utf8;
@@ -46,9 +51,9 @@ internal sealed class TextLayout
 }
 
 /// <summary>
-/// Layouts by text, so that drawing an unchanged string allocates nothing. At most <see cref="Capacity"/> are
-/// kept; a new text beyond that takes over the layout used longest ago (its buffers with it), so texts that keep
-/// changing (a score, a countdown) neither grow the cache nor allocate once their lengths have been seen.
+/// Layouts by text, so that drawing an unchanged string allocates nothing. All <see cref="Capacity"/> layouts are
+/// made up front; once they are in use a new text takes over the one used longest ago (its buffers with it), so
+/// texts that keep changing (a score, a countdown) neither grow the cache nor allocate.
 /// </summary>
 internal sealed class TextLayouts
 {
@@ -56,7 +61,13 @@ internal sealed class TextLayouts
     public const int Capacity = 256;
 
     private readonly Dictionary<string, TextLayout> layouts = new(Capacity, StringComparer.Ordinal);
+    private readonly Stack<TextLayout> blank = new(Capacity);
     private long uses;
+
+    public TextLayouts()
+    {
+        for (var i = 0; i < Capacity; i++) blank.Push(TextLayout.Blank());
+    }
 
     public int Count => layouts.Count;
 
@@ -65,20 +76,20 @@ internal sealed class TextLayouts
         uses++;
         if (!layouts.TryGetValue(text, out var layout))
         {
-            layout = layouts.Count < Capacity ? new TextLayout(text) : Recycle(text);
+            layout = blank.TryPop(out var unused) ? unused : TakeOldest();
+            layout.Fill(text);
             layouts.Add(text, layout);
         }
         layout.LastUsed = uses;
         return layout;
     }
 
-    private TextLayout Recycle(string text)
+    private TextLayout TakeOldest()
     {
         TextLayout? oldest = null;
         foreach (var layout in layouts.Values)
             if (oldest is null || layout.LastUsed < oldest.LastUsed) oldest = layout;
         layouts.Remove(oldest!.Text);
-        oldest.Fill(text);
         return oldest;
     }
 }

@@ -60,10 +60,12 @@ public sealed class ResourceRegistry
         UnloadingUnused(picturesInUse);
     }
 
+    // By index: the read-only views' enumerators would be boxed, one per object of every template.
     private static void AddPictures(Transform t, ISet<string> into)
     {
-        foreach (var c in t.GameObject.Components) AddPicture(c, into);
-        foreach (var child in t.Children) AddPictures(child, into);
+        var components = t.GameObject.components;
+        for (var i = 0; i < components.Count; i++) AddPicture(components[i], into);
+        for (var i = 0; i < t.children.Count; i++) AddPictures(t.children[i], into);
     }
 
     /// <summary>The picture a component draws, if it draws one.</summary>

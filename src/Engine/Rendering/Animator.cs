@@ -20,6 +20,9 @@ public sealed class Animator : Component
     [NonSerialized] private float time;
     [NonSerialized] private Transform?[] targets = Array.Empty<Transform?>();
     [NonSerialized] private AnimationClip? targetsFor;
+    // Each clip's targets, found once: an animator that switches between clips finds its parts again only when one
+    // is missing or gone.
+    [NonSerialized] private Dictionary<AnimationClip, Transform?[]>? targetsByClip;
     private static readonly Dictionary<(Type, string), EventReceiver?> Receivers = new();
 
     public AnimationClip? CurrentClip
@@ -134,8 +137,14 @@ public sealed class Animator : Component
     {
         if (targetsFor != clip)
         {
-            targets = new Transform?[clip.Curves.Count];
-            for (var i = 0; i < targets.Length; i++) targets[i] = Resolve(clip.Curves[i].Path);
+            targetsByClip ??= new(ReferenceEqualityComparer.Instance);
+            if (!targetsByClip.TryGetValue(clip, out var found) || found.Length != clip.Curves.Count || Array.Exists(found, Gone))
+            {
+                found = new Transform?[clip.Curves.Count];
+                for (var i = 0; i < found.Length; i++) found[i] = Resolve(clip.Curves[i].Path);
+                targetsByClip[clip] = found;
+            }
+            targets = found;
             targetsFor = clip;
         }
         for (var i = 0; i < targets.Length; i++)
@@ -152,6 +161,8 @@ public sealed class Animator : Component
             }
         }
     }
+
+    private static readonly Predicate<Transform?> Gone = static t => t is null || t.GameObject.IsDestroyed;
 
     private Transform? Resolve(string path)
     {
