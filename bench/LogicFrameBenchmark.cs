@@ -26,13 +26,14 @@ public class LogicFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var session = new PlaySession(seed: 3, skillLevel: PilotSkill.MaxLevel);
+        // A middling pilot: its runs end (the best one plays on for many minutes) and most last long enough.
+        var session = new PlaySession(seed: 3, skillLevel: 4);
         var recorder = new RunRecorder();
         session.Engine.Outside().Runs = recorder;
         RunRecord? recorded = null;
         recorder.Finished += r => recorded ??= r.Result.Frames >= LongEnough ? r : null;
-        for (var frame = 0; frame < 60 * 60 * 10 && recorded is null; frame++) session.Frame();
-        if (recorded is null) throw new InvalidOperationException($"The pilot played no run of {LongEnough} steps in ten minutes.");
+        for (var frame = 0; frame < 60 * 60 * 20 && recorded is null; frame++) session.Frame();
+        if (recorded is null) throw new InvalidOperationException($"The pilot played no run of {LongEnough} steps in twenty minutes.");
         record = RunRecordCodec.Read(RunRecordCodec.Write(recorded));
     }
 

@@ -13,13 +13,14 @@ namespace TumbleCrate.Bench;
 
 /// <summary>
 /// <c>server-load --clients C --seconds S</c>: the game server on loopback, on an SQLite file and on a throwaway
-/// PostgreSQL, under C clients that read the board (top ten, around a player, a list of players) and now and then
-/// submit a run (replayed by the workers); then the replay's own speed on one core.
+/// PostgreSQL, under C clients that read the board (top ten, around a player, a list of players) while C/50 more
+/// submit runs back to back (replayed by the workers, so the reads meet the replays' load); then the replay's own
+/// speed on one core and through the worker pool.
 /// </summary>
 internal static class ServerLoad
 {
     private const int SeededPlayers = 10_000;
-    /// <summary>One request in this many is a submission.</summary>
+    /// <summary>One client in this many submits runs; the others read.</summary>
     private const int SubmitEvery = 50;
 
     public static async Task<int> Run(string[] args)
@@ -43,9 +44,25 @@ internal static class ServerLoad
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
-        var (perSecond, speed) = VerifyOnOneCore(record, 10);
-        Console.WriteLine($"verification on one core: {perSecond:F1} runs/s, {speed:F0} x real time");
+        var (perSecond, speed, perCpuSecond) = VerifyOnOneCore(record, 10);
+        Console.WriteLine($"verification on one core: {perSecond:F1} runs/s, {speed:F0} x real time ({perCpuSecond:F0} x real time per second of processor time)");
+        var workers = Math.Max(1, Environment.ProcessorCount / 2);
+        var (poolPerSecond, poolSpeed) = await VerifyThroughPool(bytes, record.Result.Frames / 60.0, workers, 20 * workers);
+        Console.WriteLine($"verification through the pool of {workers} worker processes: {poolPerSecond:F1} runs/s, {poolPerSecond / workers:F1} runs/s per worker, {poolSpeed:F0} x real time per worker");
         return 0;
+    }
+
+    /// <summary>Runs through the server's own worker pool, kept warm, as submissions reach it (the record over a pipe, the answer back).</summary>
+    private static async Task<(double PerSecond, double SpeedPerWorker)> VerifyThroughPool(byte[] record, double runSeconds, int workers, int count)
+    {
+        await using var pool = new VerifierPool(workers, TimeSpan.FromSeconds(30), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance,
+            typeof(VerifierPool).Assembly.Location);
+        await Task.WhenAll(Enumerable.Range(0, workers).Select(_ => pool.VerifyAsync(record))); // each worker started and warm
+        var clock = Stopwatch.StartNew();
+        var answers = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => pool.VerifyAsync(record)));
+        var perSecond = count / clock.Elapsed.TotalSeconds;
+        if (!answers.All(a => a.Accepted)) throw new InvalidOperationException("The benchmark's run did not verify in the pool.");
+        return (perSecond, perSecond / workers * runSeconds);
     }
 
     private static int Option(string[] args, string name, int fallback)
@@ -76,14 +93,16 @@ internal static class ServerLoad
         return made ?? throw new InvalidOperationException("The autopilot's run did not end.");
     }
 
-    private static (double PerSecond, double Speed) VerifyOnOneCore(RunRecord record, int count)
+    private static (double PerSecond, double Speed, double SpeedPerCpuSecond) VerifyOnOneCore(RunRecord record, int count)
     {
         RunVerifier.Verify(record); // warm-up
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < count; i++)
             if (!RunVerifier.Verify(record).Accepted) throw new InvalidOperationException("The benchmark's run did not verify.");
         var each = clock.Elapsed.TotalSeconds / count;
-        return (1 / each, record.Result.Frames / 60.0 / each);
+        var cpuEach = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / count;
+        return (1 / each, record.Result.Frames / 60.0 / each, record.Result.Frames / 60.0 / cpuEach);
     }
 
     private static async Task Load(string store, string[] settings, int clients, int seconds, byte[] record)
@@ -96,19 +115,21 @@ internal static class ServerLoad
         {
             var db = (BoardDatabase)app.Services.GetService(typeof(BoardDatabase))!;
             var players = await Seed(db, RunRecordCodec.Read(record));
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = new Uri(app.Urls.Single()) };
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + clients / SubmitEvery + 1 }) { BaseAddress = new Uri(app.Urls.Single()) };
             var kinds = new[] { "top", "around", "players", "submit" };
             var times = kinds.ToDictionary(k => k, _ => new List<double>());
             var refused = kinds.ToDictionary(k => k, _ => 0);
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var until = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+            var submitters = Math.Max(1, clients / SubmitEvery);
+            await Task.WhenAll(Enumerable.Range(0, clients + submitters).Select(c => Task.Run(async () =>
             {
                 var random = new Random(c);
                 var mine = kinds.ToDictionary(k => k, _ => new List<double>());
                 var bad = kinds.ToDictionary(k => k, _ => 0);
                 for (var n = 0; until.Elapsed.TotalSeconds < seconds; n++)
                 {
-                    var kind = n % SubmitEvery == SubmitEvery - 1 ? "submit" : kinds[random.Next(3)];
+                    var kind = c >= clients ? "submit" : kinds[random.Next(3)];
                     using var request = Request(kind, players[random.Next(players.Length)], players, random, record);
                     var start = Stopwatch.GetTimestamp();
                     using var response = await http.SendAsync(request);
@@ -124,12 +145,15 @@ internal static class ServerLoad
                     }
             })));
             var elapsed = until.Elapsed.TotalSeconds;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+            var requests = times.Values.Sum(t => t.Count);
             foreach (var k in kinds)
             {
                 var t = times[k];
                 t.Sort();
-                Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F0} | {Percentile(t, 0.5):F1} | {Percentile(t, 0.99):F1} | {refused[k]} |");
+                Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F1} | {Percentile(t, 0.5):F1} | {Percentile(t, 0.99):F1} | {refused[k]} |");
             }
+            Console.WriteLine($"| {store} | processor time of server and clients | {cpu.TotalMilliseconds / Math.Max(1, requests):F2} ms a request | | | |");
         }
         finally
         {

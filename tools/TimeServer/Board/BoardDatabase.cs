@@ -121,7 +121,14 @@ public sealed class BoardDatabase
         return await Scalar(c, null, "SELECT record FROM runs WHERE id = @id", ("id", runId)) as byte[];
     }
 
-    private const string Place = "SELECT b.player_id, p.name, b.score, b.run_id FROM bests b JOIN players p ON p.id = b.player_id ORDER BY b.score DESC, b.achieved_at, b.player_id";
+    private const string Columns = "SELECT b.player_id, p.name, b.score, b.run_id FROM bests b JOIN players p ON p.id = b.player_id";
+
+    private const string Place = Columns + " ORDER BY b.score DESC, b.achieved_at, b.player_id";
+
+    // A best's place: those ahead of it counted on two ranges of the place index (one condition with OR would read the whole board).
+    private const string RankOfB =
+        "(SELECT COUNT(*) FROM bests x WHERE x.score > b.score) + " +
+        "(SELECT COUNT(*) FROM bests x WHERE x.score = b.score AND (x.achieved_at < b.achieved_at OR (x.achieved_at = b.achieved_at AND x.player_id < b.player_id))) + 1";
 
     public async Task<IReadOnlyList<BoardRow>> TopAsync(int count)
     {
@@ -133,38 +140,34 @@ public sealed class BoardDatabase
     public async Task<IReadOnlyList<BoardRow>> AroundAsync(string playerId, int count)
     {
         await using var c = await OpenAsync();
-        if (await RankAsync(c, playerId) is not { } rank) return [];
-        var first = Math.Max(1, rank - count);
-        return await Rows(c, Place + " LIMIT @n OFFSET @skip", first, ("n", rank - first + count + 1), ("skip", first - 1));
+        await using var cmd = Command(c, null, "SELECT b.score, b.achieved_at, " + RankOfB + " FROM bests b WHERE b.player_id = @id", ("id", playerId));
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return [];
+        var (score, at, rank) = (r.GetInt32(0), r.GetInt64(1), Convert.ToInt64(r[2]));
+        await r.CloseAsync();
+        // Read from the player's place outwards along the index, each way, rather than skipping the places ahead.
+        (string, object)[] key = [("s", score), ("a", at), ("id", playerId), ("n", count)];
+        var above = await Rows(c, Columns + " WHERE b.score >= @s AND NOT (b.score = @s AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id >= @id)))" +
+            " ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @n", 0, key);
+        var below = await Rows(c, Columns + " WHERE b.score <= @s AND NOT (b.score = @s AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @id)))" +
+            " ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n + 1", rank, key);
+        return [.. above.Reverse().Select((row, i) => row with { Rank = rank - above.Count + i }), .. below];
     }
 
     /// <summary>The bests of the players named, each with its place on the whole board, best first.</summary>
     public async Task<IReadOnlyList<BoardRow>> AmongAsync(IReadOnlyList<string> playerIds)
     {
+        var ids = playerIds.Distinct().ToArray();
+        if (ids.Length == 0) return [];
         await using var c = await OpenAsync();
-        var rows = new List<BoardRow>();
-        foreach (var id in playerIds.Distinct())
-        {
-            if (await RankAsync(c, id) is not { } rank) continue;
-            await using var cmd = Command(c, null, "SELECT b.player_id, p.name, b.score, b.run_id FROM bests b JOIN players p ON p.id = b.player_id WHERE b.player_id = @id", ("id", id));
-            await using var r = await cmd.ExecuteReaderAsync();
-            if (await r.ReadAsync()) rows.Add(new BoardRow(rank, r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3)));
-        }
-        rows.Sort((a, b) => a.Rank.CompareTo(b.Rank));
-        return rows;
-    }
-
-    private static async Task<long?> RankAsync(DbConnection c, string playerId)
-    {
-        await using var cmd = Command(c, null, "SELECT score, achieved_at FROM bests WHERE player_id = @id", ("id", playerId));
+        // The ids go in as parameters @p0, @p1 ...; only their count shapes the statement.
+        var sql = "SELECT b.player_id, p.name, b.score, b.run_id, " + RankOfB + " AS place FROM bests b JOIN players p ON p.id = b.player_id WHERE b.player_id IN (" +
+            string.Join(", ", ids.Select((_, i) => "@p" + i)) + ") ORDER BY place";
+        await using var cmd = Command(c, null, sql, ids.Select((id, i) => ("p" + i, (object)id)).ToArray());
         await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
-        var (score, at) = (r.GetInt32(0), r.GetInt64(1));
-        await r.CloseAsync();
-        var ahead = await Scalar(c, null,
-            "SELECT COUNT(*) FROM bests WHERE score > @s OR (score = @s AND (achieved_at < @a OR (achieved_at = @a AND player_id < @id)))",
-            ("s", score), ("a", at), ("id", playerId));
-        return Convert.ToInt64(ahead) + 1;
+        var rows = new List<BoardRow>();
+        while (await r.ReadAsync()) rows.Add(new BoardRow(Convert.ToInt64(r[4]), r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3)));
+        return rows;
     }
 
     private static async Task<IReadOnlyList<BoardRow>> Rows(DbConnection c, string sql, long firstRank, params (string, object)[] args)

@@ -74,6 +74,15 @@ public sealed class VerifierPool : IAsyncDisposable
         start.ArgumentList.Add(workerAssembly);
         start.ArgumentList.Add(VerifyWorker.Argument);
         var p = Process.Start(start) ?? throw new InvalidOperationException("The verification worker could not be started.");
+        // Replays may take every core they are given; the board's reads must still be answered at once.
+        try
+        {
+            p.PriorityClass = ProcessPriorityClass.BelowNormal;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.LogWarning("Verification worker {Pid} keeps its priority: {Reason}", p.Id, e.Message);
+        }
         p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 }) log.LogWarning("Verification worker {Pid}: {Line}", p.Id, e.Data); };
         p.BeginErrorReadLine();
         return p;
