@@ -134,9 +134,10 @@ internal static class KillCampaign
             if (!launch.Started) problems.Add("the game did not get through its start-up");
             foreach (var line in output.Where(l => DamageWords.Any(w => l.Contains(w, StringComparison.Ordinal))))
                 problems.Add("the game said: " + line);
-            // The start-up clears what earlier kills left unfinished (a launch killed before that leaves it to the next).
+            // The start-up clears the temporary files earlier kills left (a launch killed before that leaves them to the
+            // next). A database journal is SQLite's own: it rolls a hot one back and discards an empty one at its next write.
             if (launch.Started)
-                foreach (var old in unfinishedBefore.Where(f => File.Exists(Path.Combine(folder, f))))
+                foreach (var old in unfinishedBefore.Where(f => f.EndsWith(".tmp", StringComparison.Ordinal) && File.Exists(Path.Combine(folder, f))))
                     problems.Add($"{old}, left by an earlier kill, is still there after the next start");
             var unfinished = DataFolder.UnfinishedWrites(folder).Except(unfinishedBefore).ToList();
             if (FolderLock.TryTake(folder, out var held) != FolderLock.Outcome.Taken) problems.Add("the data folder's lock is still held after the kill");
