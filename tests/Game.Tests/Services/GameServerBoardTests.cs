@@ -114,24 +114,9 @@ public sealed class GameServerBoardTests(PlayedRun played) : IClassFixture<Playe
         Start(serverUrl);
     }
 
-    private void Settle()
-    {
-        for (var i = 0; i < 100; i++)
-        {
-            Assert.True(client.Idle.Wait(TimeSpan.FromSeconds(60)), "the requests should finish");
-            game.Step();
-            if (client.Idle.IsCompleted && game.Engine.MainThread.Pending == 0) return;
-        }
-        Assert.Fail("the game services did not settle");
-    }
+    private void Settle() => game.Settle(client, TimeSpan.FromSeconds(60), 100);
 
-    private void SignIn()
-    {
-        GoogleGameUtils.Authenticate();
-        game.StepSeconds(SignInOverlay.SigningSeconds + 0.1f);
-        Settle();
-        Assert.True(GoogleGameUtils.Authenticated);
-    }
+    private void SignIn() => game.SignIn(client, TimeSpan.FromSeconds(60), 100);
 
     private void KeepBestRun(RunRecord record) => RunFiles.Keep(folder.Path, record, game.Engine.Log);
 

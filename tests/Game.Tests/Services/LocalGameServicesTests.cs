@@ -48,25 +48,9 @@ public sealed class LocalGameServicesTests : IDisposable
         Start(player);
     }
 
-    /// <summary>Steps frames until the storage work and the completions it posted have all run.</summary>
-    private void Settle()
-    {
-        for (var i = 0; i < 50; i++)
-        {
-            Assert.True(client.Idle.Wait(TimeSpan.FromSeconds(30)), "storage work should finish");
-            game.Step();
-            if (client.Idle.IsCompleted && game.Engine.MainThread.Pending == 0) return;
-        }
-        Assert.Fail("the game services did not settle");
-    }
+    private void Settle() => game.Settle(client, TimeSpan.FromSeconds(30), 50);
 
-    private void SignIn()
-    {
-        GoogleGameUtils.Authenticate();
-        game.StepSeconds(SignInOverlay.SigningSeconds + 0.1f);
-        Settle();
-        Assert.True(GoogleGameUtils.Authenticated);
-    }
+    private void SignIn() => game.SignIn(client, TimeSpan.FromSeconds(30), 50);
 
     private bool? Post(long score)
     {
