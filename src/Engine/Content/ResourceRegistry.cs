@@ -50,6 +50,9 @@ public sealed class ResourceRegistry
 
     public IEnumerable<string> Paths => loaded.Keys.Union(factories.Keys);
 
+    /// <summary>Paths registered with a factory that no load has built yet.</summary>
+    public IEnumerable<string> Unbuilt => factories.Keys.Where(path => !loaded.ContainsKey(path));
+
     public void UnloadUnused()
     {
         if (UnloadingUnused is null) return;
