@@ -95,6 +95,7 @@ internal sealed class DesktopHost
 
             var servicesIdle = DesktopServices.Attach(engine);
             Packaged(() => registerContent(engine));
+            audio.Preload(engine.Resources);
             RunReplay? replay = null;
             if (record is null)
             {

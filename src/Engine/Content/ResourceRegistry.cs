@@ -50,6 +50,9 @@ public sealed class ResourceRegistry
 
     public IEnumerable<string> Paths => loaded.Keys.Union(factories.Keys);
 
+    /// <summary>The registered assets of type <typeparamref name="T"/> that exist already; no factory is run.</summary>
+    public IEnumerable<T> Loaded<T>() where T : class => loaded.Values.OfType<T>();
+
     public void UnloadUnused()
     {
         if (UnloadingUnused is null) return;
