@@ -8,6 +8,7 @@ using TumbleCrate.Desktop.Launch;
 using TumbleCrate.Desktop.Rendering;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Storage;
+using TumbleCrate.Engine.UI;
 using TumbleCrate.Runs;
 using static Raylib_cs.Raylib;
 
@@ -21,6 +22,9 @@ namespace TumbleCrate.Desktop.Hosting;
 internal sealed class DesktopHost
 {
     private const int DefaultFrameRate = 60;
+
+    /// <summary>Numbers formatted ahead: beyond any score and most balances.</summary>
+    private const int PreparedNumbers = 16383;
 
     private readonly LaunchOptions options;
     private readonly IConfiguration configuration;
@@ -96,6 +100,7 @@ internal sealed class DesktopHost
             var servicesIdle = DesktopServices.Attach(engine);
             Packaged(() => registerContent(engine));
             audio.Preload(engine.Resources);
+            _ = Task.Run(() => NumberText.Prepare(PreparedNumbers));
             RunReplay? replay = null;
             if (record is null)
             {
