@@ -9,6 +9,7 @@ using TumbleCrate.Desktop.Launch;
 using TumbleCrate.Desktop.Rendering;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Storage;
+using TumbleCrate.Engine.UI;
 using TumbleCrate.Runs;
 using static Raylib_cs.Raylib;
 
@@ -23,6 +24,9 @@ internal sealed class DesktopHost
 {
     private const int DefaultFrameRate = 60;
     private const int WarmUpMsPerFrame = 8;
+
+    /// <summary>Numbers formatted ahead: beyond any score and most balances.</summary>
+    private const int PreparedNumbers = 16383;
 
     private readonly LaunchOptions options;
     private readonly IConfiguration configuration;
@@ -97,6 +101,8 @@ internal sealed class DesktopHost
 
             var servicesIdle = DesktopServices.Attach(engine);
             Packaged(() => registerContent(engine));
+            audio.Preload(engine.Resources);
+            _ = Task.Run(() => NumberText.Prepare(PreparedNumbers));
             RunReplay? replay = null;
             var first = record is null ? ChooseFirstScene(engine) : null;
             IEnumerator<string>? warmUp = WarmUp(engine, fonts, renderer).GetEnumerator();

@@ -38,6 +38,13 @@ public sealed class Animator : Component
     public bool IsPlaying => playing is not null;
     public float Time => time;
 
+    // The parts are found as the object is made, a frame that allocates anyway, and not by a first play in steady play
+    // (a pooled coin's pick-up).
+    protected internal override void OnCreate()
+    {
+        foreach (var clip in Clips) TargetsOf(clip);
+    }
+
     protected internal override void OnStart()
     {
         if (PlayOnStart) Play();
@@ -137,14 +144,7 @@ public sealed class Animator : Component
     {
         if (targetsFor != clip)
         {
-            targetsByClip ??= new(ReferenceEqualityComparer.Instance);
-            if (!targetsByClip.TryGetValue(clip, out var found) || found.Length != clip.Curves.Count || Array.Exists(found, Gone))
-            {
-                found = new Transform?[clip.Curves.Count];
-                for (var i = 0; i < found.Length; i++) found[i] = Resolve(clip.Curves[i].Path);
-                targetsByClip[clip] = found;
-            }
-            targets = found;
+            targets = TargetsOf(clip);
             targetsFor = clip;
         }
         for (var i = 0; i < targets.Length; i++)
@@ -160,6 +160,18 @@ public sealed class Animator : Component
                 case AnimatedProperty.LocalScale: t.LocalScale = v; break;
             }
         }
+    }
+
+    private Transform?[] TargetsOf(AnimationClip clip)
+    {
+        targetsByClip ??= new(ReferenceEqualityComparer.Instance);
+        if (!targetsByClip.TryGetValue(clip, out var found) || found.Length != clip.Curves.Count || Array.Exists(found, Gone))
+        {
+            found = new Transform?[clip.Curves.Count];
+            for (var i = 0; i < found.Length; i++) found[i] = Resolve(clip.Curves[i].Path);
+            targetsByClip[clip] = found;
+        }
+        return found;
     }
 
     private static readonly Predicate<Transform?> Gone = static t => t is null || t.GameObject.IsDestroyed;
