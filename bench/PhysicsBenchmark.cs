@@ -7,7 +7,8 @@ namespace TumbleCrate.Bench;
 
 /// <summary>
 /// The physics step with many bodies: transform-driven boxes sweeping across a field of still ones, beginning and
-/// ending contacts as they go, and free boxes tumbling on the floor. One frame of a world that holds nothing else.
+/// ending contacts as they go, and free boxes tumbling on the floor, beside bodies parked by colliders that left (as a
+/// long play leaves them). One frame of a world that holds nothing else.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmark
@@ -16,6 +17,9 @@ public class PhysicsBenchmark
 
     [Params(200, 800, 1600)]
     public int Bodies;
+
+    [Params(0, 3000)]
+    public int Parked;
 
     private sealed class Sweep : Component
     {
@@ -67,6 +71,16 @@ public class PhysicsBenchmark
                 body.Mass = 1;
             }
         }
+        // Made after the others, so that none of theirs takes up a parked body.
+        var gone = new GameObject[Parked];
+        for (var i = 0; i < Parked; i++)
+        {
+            gone[i] = engine.CreateObject("gone");
+            gone[i].Transform.Position = new Vector3(i % 50, 3, i / 50);
+            gone[i].AddComponent<BoxCollider>();
+        }
+        engine.Tick(1 / 60f);
+        foreach (var o in gone) engine.Destroy(o);
         for (var i = 0; i < 600; i++) engine.Tick(1 / 60f);
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
@@ -13,9 +14,10 @@ namespace TumbleCrate.Bench;
 
 /// <summary>
 /// <c>server-load --clients C --seconds S</c>: the game server on loopback, on an SQLite file and on a throwaway
-/// PostgreSQL, under C clients that read the board (top ten, around a player, a list of players) while C/50 more
-/// submit runs back to back (replayed by the workers, so the reads meet the replays' load); then the replay's own
-/// speed on one core and through the worker pool.
+/// PostgreSQL, under C clients that read the board (top ten, around a player, a list of players), each on a
+/// keep-alive connection of its own asking again as soon as it has its answer, while C/50 more submit runs back to
+/// back (replayed by the workers, so the reads meet the replays' load); then the replay's own speed on one core and
+/// through the worker pool.
 /// </summary>
 internal static class ServerLoad
 {
@@ -29,7 +31,7 @@ internal static class ServerLoad
         var seconds = Option(args, "--seconds", 10);
         var record = PlayOneRun();
         var bytes = RunRecordCodec.Write(record);
-        Console.WriteLine($"{Environment.ProcessorCount} cores; {clients} clients for {seconds} s per store; {SeededPlayers} players on the board; a run of {record.Result.Frames / 60.0:F0} s, {bytes.Length} bytes");
+        Console.WriteLine($"{Environment.ProcessorCount} cores; {clients} clients for {seconds} s per store, each client asking back to back; {SeededPlayers} players on the board; a run of {record.Result.Frames / 60.0:F0} s, {bytes.Length} bytes");
         Console.WriteLine("| store | kind | requests/s | p50 ms | p99 ms | refused |");
         Console.WriteLine("|---|---|---|---|---|---|");
         var folder = Directory.CreateTempSubdirectory("tumblecrate-load-").FullName;
@@ -115,45 +117,60 @@ internal static class ServerLoad
         {
             var db = (BoardDatabase)app.Services.GetService(typeof(BoardDatabase))!;
             var players = await Seed(db, RunRecordCodec.Read(record));
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients + clients / SubmitEvery + 1 }) { BaseAddress = new Uri(app.Urls.Single()) };
+            var url = new Uri(app.Urls.Single());
+            var server = new IPEndPoint(IPAddress.Parse(url.Host), url.Port);
+            var submitters = Math.Max(1, clients / SubmitEvery);
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = submitters }) { BaseAddress = url };
+            var requests = new Requests(players);
             var kinds = new[] { "top", "around", "players", "submit" };
             var times = kinds.ToDictionary(k => k, _ => new List<double>());
             var refused = kinds.ToDictionary(k => k, _ => 0);
+            var connections = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => LeanHttpConnection.Open(server)));
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var until = Stopwatch.StartNew();
-            var submitters = Math.Max(1, clients / SubmitEvery);
             await Task.WhenAll(Enumerable.Range(0, clients + submitters).Select(c => Task.Run(async () =>
             {
                 var random = new Random(c);
-                var mine = kinds.ToDictionary(k => k, _ => new List<double>());
-                var bad = kinds.ToDictionary(k => k, _ => 0);
-                for (var n = 0; until.Elapsed.TotalSeconds < seconds; n++)
+                var mine = kinds.Select(_ => new List<double>()).ToArray();
+                var bad = new int[kinds.Length];
+                var scratch = new byte[Requests.ScratchBytes];
+                while (until.Elapsed.TotalSeconds < seconds)
                 {
-                    var kind = c >= clients ? "submit" : kinds[random.Next(3)];
-                    using var request = Request(kind, players[random.Next(players.Length)], players, random, record);
+                    int kind, status;
                     var start = Stopwatch.GetTimestamp();
-                    using var response = await http.SendAsync(request);
-                    await response.Content.ReadAsByteArrayAsync();
+                    if (c < clients)
+                    {
+                        kind = random.Next(3);
+                        status = await connections[c].Send(requests.Read(kind, random, scratch));
+                    }
+                    else
+                    {
+                        kind = 3;
+                        using var response = await http.SendAsync(Submit(record));
+                        await response.Content.ReadAsByteArrayAsync();
+                        status = (int)response.StatusCode;
+                    }
                     mine[kind].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                    if (!response.IsSuccessStatusCode) bad[kind]++;
+                    if (status is < 200 or > 299) bad[kind]++;
                 }
                 lock (times)
-                    foreach (var k in kinds)
+                    for (var k = 0; k < kinds.Length; k++)
                     {
-                        times[k].AddRange(mine[k]);
-                        refused[k] += bad[k];
+                        times[kinds[k]].AddRange(mine[k]);
+                        refused[kinds[k]] += bad[k];
                     }
             })));
             var elapsed = until.Elapsed.TotalSeconds;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
-            var requests = times.Values.Sum(t => t.Count);
+            foreach (var connection in connections) connection.Dispose();
+            var total = times.Values.Sum(t => t.Count);
             foreach (var k in kinds)
             {
                 var t = times[k];
                 t.Sort();
-                Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F1} | {Percentile(t, 0.5):F1} | {Percentile(t, 0.99):F1} | {refused[k]} |");
+                Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F1} | {Percentile(t, 0.5):F2} | {Percentile(t, 0.99):F2} | {refused[k]} |");
             }
-            Console.WriteLine($"| {store} | processor time of server and clients | {cpu.TotalMilliseconds / Math.Max(1, requests):F2} ms a request | | | |");
+            Console.WriteLine($"| {store} | processor time of server and clients | {cpu.TotalMilliseconds / Math.Max(1, total):F3} ms a request | | | |");
         }
         finally
         {
@@ -164,22 +181,48 @@ internal static class ServerLoad
 
     private static double Percentile(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 
-    private static HttpRequestMessage Request(string kind, string player, string[] players, Random random, byte[] record)
+    /// <summary>The reads' requests, written once where they can be: the top ten, around a player, ten players' places.</summary>
+    private sealed class Requests(string[] players)
     {
-        switch (kind)
+        private const string PlayersPath = "/board/players?ids=";
+        private const int ListedPlayers = 10;
+        public static readonly int ScratchBytes = LeanHttpConnection.Get(PlayersPath + string.Join(',', Enumerable.Repeat(new string('0', 32), ListedPlayers))).Length;
+
+        private readonly byte[] top = LeanHttpConnection.Get("/board/top?n=10");
+        private readonly byte[][] around = [.. players.Select(p => LeanHttpConnection.Get($"/board/around/{p}?n=5"))];
+        private readonly byte[][] ids = [.. players.Select(Encoding.ASCII.GetBytes)];
+        private readonly byte[] listHead = LeanHttpConnection.Get(PlayersPath);
+
+        public ReadOnlyMemory<byte> Read(int kind, Random random, byte[] scratch)
         {
-            case "top": return new HttpRequestMessage(HttpMethod.Get, "/board/top?n=10");
-            case "around": return new HttpRequestMessage(HttpMethod.Get, $"/board/around/{player}?n=5");
-            case "players":
-                var ids = string.Join(',', Enumerable.Range(0, 10).Select(_ => players[random.Next(players.Length)]));
-                return new HttpRequestMessage(HttpMethod.Get, "/board/players?ids=" + ids);
-            default:
-                var request = new HttpRequestMessage(HttpMethod.Post, "/runs?name=Load") { Content = new ByteArrayContent(record) };
-                request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-                request.Headers.Add(BoardEndpoints.PlayerIdHeader, Guid.NewGuid().ToString("N"));
-                request.Headers.Add(BoardEndpoints.PlayerSecretHeader, Convert.ToBase64String(new byte[32]).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
-                return request;
+            switch (kind)
+            {
+                case 0: return top;
+                case 1: return around[random.Next(around.Length)];
+                default:
+                    // "GET /board/players?ids=" then the ids, then the rest of the request line and the headers.
+                    var split = "GET ".Length + PlayersPath.Length;
+                    listHead.AsSpan(0, split).CopyTo(scratch);
+                    var at = split;
+                    for (var i = 0; i < ListedPlayers; i++)
+                    {
+                        if (i > 0) scratch[at++] = (byte)',';
+                        ids[random.Next(ids.Length)].CopyTo(scratch, at);
+                        at += 32;
+                    }
+                    listHead.AsSpan(split).CopyTo(scratch.AsSpan(at));
+                    return scratch.AsMemory(0, at + listHead.Length - split);
+            }
         }
+    }
+
+    private static HttpRequestMessage Submit(byte[] record)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/runs?name=Load") { Content = new ByteArrayContent(record) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        request.Headers.Add(BoardEndpoints.PlayerIdHeader, Guid.NewGuid().ToString("N"));
+        request.Headers.Add(BoardEndpoints.PlayerSecretHeader, Convert.ToBase64String(new byte[32]).TrimEnd('=').Replace('+', '-').Replace('/', '_'));
+        return request;
     }
 
     /// <summary>Fills the board with players and bests, as a board in use would hold.</summary>

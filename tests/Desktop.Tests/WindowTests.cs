@@ -46,6 +46,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(frames, f => int.Parse(f[6]) > 0); // the game scene's meshes were drawn
         Assert.StartsWith("# frames=300 interval_p50=", lines[^1]);
         Assert.Contains("Frame log: frames=300", run.Output);
+        // What the game scene's first frames need was made ready while the splash played.
+        Assert.Contains("Warmed up by frame", run.Output);
         var frame = PngImage.Load(shot);
         Assert.Equal((540, 960), (frame.Width, frame.Height));
         var engine = new GameEngine();

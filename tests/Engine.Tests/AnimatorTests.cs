@@ -100,4 +100,26 @@ public class AnimatorTests
         animator.Play("up");
         Assert.Equal(new Vector3(0, 1, 0), newHat.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void A_first_play_finds_no_parts_in_its_frame_they_were_found_as_the_object_was_made()
+    {
+        var e = new GameEngine(new EngineOptions { Seed = 1 });
+        var coin = new GameObject("coin");
+        var model = new GameObject("model");
+        model.Transform.SetParent(coin.Transform, keepWorld: false);
+        var spin = new AnimationClip("spin", 0.5f);
+        spin.Curves.Add(new AnimationCurve("model", AnimatedProperty.LocalScale, new Keyframe(0, new Vector3(3))));
+        coin.AddComponent<Animator>().Clips.Add(spin);
+        var copy = e.Instantiate(coin);
+        e.Tick(1 / 60f);
+        var animator = copy.GetComponent<Animator>()!;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new Vector3(3), copy.Transform.GetChild(0).LocalScale);
+    }
 }

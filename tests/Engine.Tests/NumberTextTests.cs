@@ -31,4 +31,20 @@ public class NumberTextTests
         Assert.Equal(kept, ReferenceEquals(first, again));
         Assert.Equal(kept, allocated == 0);
     }
+
+    [Fact]
+    public void Numbers_prepared_ahead_come_without_formatting_and_equal_their_decimal_texts()
+    {
+        // Far above what the other tests show, so that only the preparing can have formatted them.
+        const int top = 70_100;
+        NumberText.Prepare(top);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var value = top - 100; value <= top; value++) NumberText.Of(value);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("70042", NumberText.Of(70_042));
+        Assert.Equal("0", NumberText.Of(0));
+    }
 }

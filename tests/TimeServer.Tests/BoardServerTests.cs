@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
@@ -89,6 +90,56 @@ public sealed class BoardServerTests(BoardStores stores) : IClassFixture<BoardSt
         // The time reply is still there, as it was.
         var day = (await server.Client.GetStringAsync(TimeServerApp.ServerTimePath)).Split(',')[2];
         Assert.Equal(ServerTimeReply.Format(DateTimeOffset.UtcNow).Split(',')[2], day);
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardStores.Kinds), MemberType = typeof(BoardStores))]
+    public async Task A_run_shows_at_once_on_the_server_that_took_it_and_within_the_bound_on_another_server_of_the_same_store(string kind)
+    {
+        var store = stores.Settings(kind);
+        await using var here = await Server.Start(store, "--Board:MaxStaleMilliseconds", "600000");
+        await using var there = await Server.Start(store, "--Board:MaxStaleMilliseconds", "500");
+        var record = RecordedRun.Bytes(RecordedRun.Make());
+        var score = RecordedRun.Make().Result.Score;
+        Assert.Equal("[]", await here.Client.GetStringAsync("/board/top"));
+        Assert.Equal("[]", await there.Client.GetStringAsync("/board/top"));
+
+        async Task<(long Rank, string Name)[]> Read(Server server, string path) =>
+            (await server.Client.GetFromJsonAsync<BoardRow[]>(path))!.Select(r => (r.Rank, r.Name)).ToArray();
+        async Task<Stopwatch> Accepted(Server server, string id, string secret, string name, long rank)
+        {
+            using var response = await Submit(server.Client, id, secret, name, record);
+            var since = Stopwatch.StartNew();
+            Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+            Assert.Equal(rank, (await response.Content.ReadFromJsonAsync<BoardEndpoints.Accepted>())!.Rank);
+            return since;
+        }
+        static async Task Bound(Stopwatch since)
+        {
+            while (since.ElapsedMilliseconds <= 500) await Task.Delay(10);
+        }
+
+        var (ann, annSecret, bob) = (NewId(), NewSecret(), NewId());
+        var since = await Accepted(here, ann, annSecret, "Zoë", 1);
+        // This server's board was read ten minutes' bound ago: only its own catching up shows the run.
+        using (var reply = await here.Client.GetAsync("/board/top"))
+        {
+            Assert.Equal("application/json; charset=utf-8", reply.Content.Headers.ContentType!.ToString());
+            Assert.Equal($"[{{\"rank\":1,\"playerId\":\"{ann}\",\"name\":\"Zoë\",\"score\":{score},\"runId\":1}}]", await reply.Content.ReadAsStringAsync());
+        }
+        await Bound(since);
+        Assert.Equal([(1L, "Zoë")], await Read(there, "/board/top"));
+        Assert.Equal([(1L, "Zoë")], await Read(there, $"/board/players?ids={bob},{ann}"));
+
+        // A new name with a run that does not beat the best, then a tie taken later, behind it.
+        since = await Accepted(here, ann, annSecret, "Ann", 1);
+        Assert.Equal([(1L, "Ann")], await Read(here, $"/board/around/{ann}?n=5"));
+        await Bound(since);
+        Assert.Equal([(1L, "Ann")], await Read(there, "/board/top"));
+        since = await Accepted(here, bob, NewSecret(), "Bob", 2);
+        Assert.Equal([(1L, "Ann"), (2, "Bob")], await Read(here, $"/board/around/{bob}?n=5"));
+        await Bound(since);
+        Assert.Equal([(1L, "Ann"), (2, "Bob")], await Read(there, "/board/top?n=100"));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using TumbleCrate.TimeServer.Board;
 namespace TumbleCrate.TimeServer;
 
 /// <summary>Builds the time server; the program runs what this returns, tests start it in-process.</summary>
-public static class TimeServerApp
+public static partial class TimeServerApp
 {
     public const string ServerTimePath = "/FileServerTest/servlet/getServerTime";
 
@@ -47,12 +47,7 @@ public static class TimeServerApp
         app.Use(async (context, next) =>
         {
             await next(context);
-            // Method, path and status only: who asked is none of the log's business.
-            app.Logger.LogInformation(
-                "{Method} {Path} {Status}",
-                context.Request.Method,
-                context.Request.Path.ToUriComponent(),
-                context.Response.StatusCode);
+            LogRequest(app.Logger, context.Request.Method, context.Request.Path, context.Response.StatusCode);
         });
 
         app.MapGet(ServerTimePath, (HttpContext context, TimeProvider clock) =>
@@ -73,6 +68,10 @@ public static class TimeServerApp
         var before = await db.MigrateAsync();
         if (before != db.SchemaVersion) app.Logger.LogInformation("Board ({Kind}) schema moved from version {From} to {To}", db.Kind, before, db.SchemaVersion);
     }
+
+    // Method, path and status only: who asked is none of the log's business. Nothing is formatted when the level is off.
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status}")]
+    private static partial void LogRequest(ILogger logger, string method, PathString path, int status);
 
     private static long? ReadFixedDay(IConfiguration configuration)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using TumbleCrate.Engine.Audio;
@@ -8,18 +9,24 @@ namespace TumbleCrate.Desktop.Audio;
 
 /// <summary>
 /// Sound through raylib's audio device. One-shots play on aliases of a clip's decoded sound, so the same clip
-/// overlaps itself; looping voices stream from the file. Without a device every call is silent (said once).
+/// overlaps itself; looping voices stream from the file. Short clips are decoded off the main thread as the game
+/// starts and kept, so that a first play does not stall its frame. Without a device every call is silent (said once).
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>Copies of one clip that may sound at once; a further start takes over the oldest.</summary>
     private const int VoicesPerClip = 8;
 
+    /// <summary>Clips longer than this are music: they are streamed, not decoded ahead.</summary>
+    public const float DecodedUpToSeconds = 10f;
+
     private readonly ILogger log;
     private readonly Dictionary<string, ClipSounds?> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> ended = new();
     private readonly List<int> heldVoices = new();
+    private readonly ConcurrentQueue<(AudioClip Clip, Wave Wave)> decoded = new();
+    private Task decoding = Task.CompletedTask;
     private int lastVoice;
 
     public RaylibAudioBackend(ILogger log)
@@ -45,6 +52,30 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private void OnUnloading(object asset)
     {
         if (asset is AudioClip clip) UnloadClip(clip.Path);
+    }
+
+    /// <summary>
+    /// Decodes every registered clip of up to <see cref="DecodedUpToSeconds"/> on a worker thread; <see cref="Update"/>
+    /// hands the samples to the device as they come. A clip played before its turn is decoded where it plays.
+    /// </summary>
+    public void Preload(ResourceRegistry resources)
+    {
+        if (!IsReady) return;
+        var files = resources.Loaded<AudioClip>().Where(c => c.File is not null && c.LengthSeconds <= DecodedUpToSeconds).ToArray();
+        decoding = Task.Run(() =>
+        {
+            foreach (var clip in files) decoded.Enqueue((clip, LoadWave(clip.File!)));
+        });
+    }
+
+    // On the main thread: raylib's device list of sounds is not to be changed from elsewhere.
+    private void TakeDecoded()
+    {
+        while (decoded.TryDequeue(out var d))
+        {
+            if (!clips.ContainsKey(d.Clip.Path)) Keep(d.Clip, d.Clip.File!, LoadSoundFromWave(d.Wave));
+            UnloadWave(d.Wave);
+        }
     }
 
     /// <summary>Stops the clip's voices and frees its samples; the next start decodes it again.</summary>
@@ -111,7 +142,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private ClipSounds? Sounds(AudioClip clip, string file)
     {
         if (clips.TryGetValue(clip.Path, out var known)) return known;
-        var sound = LoadSound(file);
+        return Keep(clip, file, LoadSound(file));
+    }
+
+    private ClipSounds? Keep(AudioClip clip, string file, Sound sound)
+    {
         ClipSounds? sounds = null;
         if (IsSoundValid(sound))
         {
@@ -193,9 +228,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         else SetSoundVolume(v.Clip!.Copies[v.Copy], volume);
     }
 
-    /// <summary>Once a frame: feeds the streams and frees the copies whose sound has ended.</summary>
+    /// <summary>Once a frame: takes in decoded clips, feeds the streams and frees the copies whose sound has ended.</summary>
     public void Update()
     {
+        if (!decoded.IsEmpty) TakeDecoded();
         foreach (var (id, v) in voices)
         {
             if (v.IsStream) UpdateMusicStream(v.Music);
@@ -207,6 +243,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        decoding.Wait();
+        while (decoded.TryDequeue(out var d)) UnloadWave(d.Wave);
         foreach (var id in voices.Keys.ToArray()) Stop(id);
         foreach (var sounds in clips.Values)
             if (sounds is not null) Unload(sounds);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
@@ -8,6 +9,7 @@ using TumbleCrate.Desktop.Launch;
 using TumbleCrate.Desktop.Rendering;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Storage;
+using TumbleCrate.Engine.UI;
 using TumbleCrate.Runs;
 using static Raylib_cs.Raylib;
 
@@ -21,6 +23,10 @@ namespace TumbleCrate.Desktop.Hosting;
 internal sealed class DesktopHost
 {
     private const int DefaultFrameRate = 60;
+    private const int WarmUpMsPerFrame = 8;
+
+    /// <summary>Numbers formatted ahead: beyond any score and most balances.</summary>
+    private const int PreparedNumbers = 16383;
 
     private readonly LaunchOptions options;
     private readonly IConfiguration configuration;
@@ -95,19 +101,29 @@ internal sealed class DesktopHost
 
             var servicesIdle = DesktopServices.Attach(engine);
             Packaged(() => registerContent(engine));
+            audio.Preload(engine.Resources);
+            _ = Task.Run(() => NumberText.Prepare(PreparedNumbers));
             RunReplay? replay = null;
+            var first = record is null ? ChooseFirstScene(engine) : null;
+            IEnumerator<string>? warmUp = WarmUp(engine, fonts, renderer).GetEnumerator();
+            // The splash's first frame waits for none of it (it shows no text): the rest is done while the splash plays.
+            if (first != GameContent.FirstScene)
+            {
+                while (Packaged(warmUp.MoveNext)) { }
+                warmUp = null;
+            }
             if (record is null)
             {
                 var recorder = new RunRecorder();
                 var runLog = loggers.CreateLogger("TumbleCrate.Runs");
                 recorder.Finished += run => RunFiles.Keep(dataFolder, run, runLog);
                 engine.Outside().Runs = recorder;
-                StartFirstScene(engine);
+                StartFirstScene(engine, first);
             }
             else replay = StartReplay(engine, record);
             TellAboutLastCrash();
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
-            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog, replay, ref placement);
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog, replay, warmUp, ref placement);
             if (placement is not null) RememberPlacement(placement, dataFolder);
             preferences.Save();
             if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
@@ -335,17 +351,20 @@ internal sealed class DesktopHost
         UnloadImage(image);
     }
 
-    private void StartFirstScene(GameEngine engine)
+    private string? ChooseFirstScene(GameEngine engine)
     {
-        string? scene;
         try
         {
-            scene = StartScene.Choose(options.Scene, GameContent.FirstScene, engine.Scenes);
+            return StartScene.Choose(options.Scene, GameContent.FirstScene, engine.Scenes);
         }
         catch (ArgumentException e)
         {
             throw new HostSetupException(e.Message, e);
         }
+    }
+
+    private void StartFirstScene(GameEngine engine, string? scene)
+    {
         if (scene is null)
         {
             log.LogWarning("No scene is registered yet; the window shows an empty world.");
@@ -355,8 +374,33 @@ internal sealed class DesktopHost
         engine.LoadSceneNow(scene);
     }
 
+    /// <summary>
+    /// What the game scene's first frames would otherwise wait for, in pieces of a few milliseconds a frame after the
+    /// first is shown: the fonts, every template built on first use (maps, with their design files read), how each
+    /// template is copied, and every picture on the GPU.
+    /// </summary>
+    private static IEnumerable<string> WarmUp(GameEngine engine, FontSet fonts, FrameRenderer renderer)
+    {
+        fonts.Load();
+        yield return "fonts";
+        // Built templates are kept, and pictures stay loaded until the game drops those it no longer uses.
+        foreach (var path in engine.Resources.Unbuilt.ToArray())
+        {
+            engine.Resources.Load<object>(path);
+            yield return path;
+        }
+        foreach (var path in engine.Resources.Paths.ToArray())
+        {
+            if (engine.Resources.Load<GameObject>(path) is not { IsTemplate: true } template) continue;
+            GameEngine.PrepareCopies(template);
+            yield return path;
+        }
+        foreach (var path in engine.Resources.Paths.ToArray())
+            if (renderer.Preload(path)) yield return path;
+    }
+
     private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog,
-        RunReplay? replay, ref WindowPlacement? placement)
+        RunReplay? replay, IEnumerator<string>? warmUp, ref WindowPlacement? placement)
     {
         var input = new WindowInput();
         var pacer = new FramePacer();
@@ -367,6 +411,7 @@ internal sealed class DesktopHost
         var steadyFrom = options.Frames is { } n ? n / 2 + 1 : int.MaxValue;
         var steadyBytes = 0L;
         var frame = 1;
+        var warmStart = 0L;
         for (; options.Frames is not { } limit || frame <= limit; frame++)
         {
             if (frame == steadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -401,6 +446,7 @@ internal sealed class DesktopHost
             shown.FrameShown(engine.ActiveSceneName);
             audio.Update();
             EndFrame(frame);
+            if (warmUp is not null) WarmNext(warmUp);
         }
         if (frameLog is not null) log.LogInformation("Frame log: {Summary}", frameLog.Close());
         if (frame > steadyFrom)
@@ -410,6 +456,18 @@ internal sealed class DesktopHost
         }
         if (options.Screenshot is { } last) Save(renderer, last);
         if (placement is not null) placement = Placement(placement);
+
+        // Pieces of the warm-up until a share of the frame is spent, the pacer's wait being the rest.
+        void WarmNext(IEnumerator<string> pieces)
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (warmStart == 0) warmStart = now;
+            var until = now + Stopwatch.Frequency * WarmUpMsPerFrame / 1000;
+            while (Packaged(pieces.MoveNext))
+                if (Stopwatch.GetTimestamp() >= until) return;
+            warmUp = null;
+            log.LogInformation("Warmed up by frame {Frame}, in {Milliseconds:F0} ms", frame, Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds);
+        }
 
         void EndFrame(int frame)
         {

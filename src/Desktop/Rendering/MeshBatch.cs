@@ -109,12 +109,15 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly record struct Key(PrimitiveMesh Mesh, uint Texture);
 
+    // Room a group and the staging start with, above what a play frame draws, so that play does not grow them.
+    private const int GroupRoom = 256, StagingRoom = 2048;
+
     private sealed class Group(Key key)
     {
         public readonly Key Key = key;
-        public Instance[] Items = new Instance[64];
+        public Instance[] Items = new Instance[GroupRoom];
         // Squared distance of each item from the eye, so that solid groups draw near to far.
-        public float[] Depths = new float[64];
+        public float[] Depths = new float[GroupRoom];
         public int Count;
     }
 
@@ -160,7 +163,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly List<Key> orderedKeys = new();
     private readonly List<Run> runs = new();
     private readonly List<(float Depth, Group Group)> solidGroups = new();
-    private Instance[] staging = new Instance[256];
+    private Instance[] staging = new Instance[StagingRoom];
     private uint buffer;
     private int bufferCapacity;
     private Matrix4x4 viewProjection;

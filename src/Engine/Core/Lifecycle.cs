@@ -13,9 +13,13 @@ internal sealed class Lifecycle
     private readonly GameEngine engine;
     private static readonly ConcurrentDictionary<Type, bool> HasUpdate = new();
 
-    private readonly List<Component> ordered = new();
+    // Room from the start for a retry's frame, which holds the old map and the new one: growing a list of this size
+    // in play is a frame's largest allocation.
+    private const int ComponentRoom = 16384;
+
+    private readonly List<Component> ordered = new(ComponentRoom);
     // The components whose type has a per-frame step, in creation order: most (renderers, colliders, UI) have none.
-    private readonly List<Component> updating = new();
+    private readonly List<Component> updating = new(ComponentRoom / 2);
     private readonly List<Component> startQueue = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();

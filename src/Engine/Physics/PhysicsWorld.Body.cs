@@ -9,13 +9,11 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// One collider's Jitter body while the collider's object is active. Bodies are kept when a collider
-    /// leaves (parked far below the world as a static box that meets nothing) and bound to the next collider
-    /// that arrives, so pooled objects coming and going allocate nothing.
+    /// leaves (parked: static, without its shape, so outside the broadphase and no cost to a step) and bound to the
+    /// next collider that arrives, so pooled objects coming and going allocate nothing.
     /// </summary>
     internal sealed class Body
     {
-        private static readonly JVector ParkingLot = new(0, -1e5f, 0);
-
         private readonly Jitter2.Dynamics.RigidBody body;
         private readonly BoxShape box;
         private readonly TransformedShape placed;
@@ -23,7 +21,7 @@ public sealed partial class PhysicsWorld
         private Vector3 shapeSize;
         private Vector3 lastPosition;
         private Quaternion lastRotation;
-        private bool held;
+        private bool held, shaped;
         private JVector heldVelocity, heldAngularVelocity;
 
         public Body(PhysicsWorld owner)
@@ -34,6 +32,7 @@ public sealed partial class PhysicsWorld
             box = new BoxShape(1, 1, 1);
             placed = new TransformedShape(box, JVector.Zero);
             body.AddShape(placed);
+            shaped = true;
             body.BeginCollide += owner.OnBeginCollide;
         }
 
@@ -99,7 +98,8 @@ public sealed partial class PhysicsWorld
             settings = null;
             held = false;
             MakeStatic();
-            body.Position = ParkingLot;
+            body.RemoveShape(placed);
+            shaped = false;
         }
 
         // Jitter refuses velocities on static bodies, so they are cleared while the body may still move.
@@ -116,10 +116,11 @@ public sealed partial class PhysicsWorld
             var t = Collider!.Transform;
             var scale = Vector3.Abs(t.LossyScale);
             shapeSize = Vector3.Max(Collider.Size * scale, new Vector3(1e-3f));
-            body.RemoveShape(placed);
+            if (shaped) body.RemoveShape(placed);
             box.Size = ToJitter(shapeSize);
             placed.Translation = ToJitter(Collider.Center * scale);
             body.AddShape(placed);
+            shaped = true;
             if (settings is not null) body.SetMassInertia(settings.Mass);
         }
 

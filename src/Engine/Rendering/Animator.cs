@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace TumbleCrate.Engine.Rendering;
@@ -23,7 +24,8 @@ public sealed class Animator : Component
     // Each clip's targets, found once: an animator that switches between clips finds its parts again only when one
     // is missing or gone.
     [NonSerialized] private Dictionary<AnimationClip, Transform?[]>? targetsByClip;
-    private static readonly Dictionary<(Type, string), EventReceiver?> Receivers = new();
+    // Read without a lock: a contended lock allocates, and worlds on other threads (replays, tests) fire events too.
+    private static readonly ConcurrentDictionary<(Type, string), EventReceiver?> Receivers = new();
 
     public AnimationClip? CurrentClip
     {
@@ -37,6 +39,13 @@ public sealed class Animator : Component
 
     public bool IsPlaying => playing is not null;
     public float Time => time;
+
+    // The parts are found as the object is made, a frame that allocates anyway, and not by a first play in steady play
+    // (a pooled coin's pick-up).
+    protected internal override void OnCreate()
+    {
+        foreach (var clip in Clips) TargetsOf(clip);
+    }
 
     protected internal override void OnStart()
     {
@@ -112,39 +121,26 @@ public sealed class Animator : Component
     // Found once per component type and name; the invoker calls without an argument array, so events allocate nothing.
     private sealed record EventReceiver(MethodInvoker Invoker, bool TakesArgument);
 
-    private static EventReceiver? Receiver(Type type, string name)
+    private static EventReceiver? Receiver(Type type, string name) =>
+        Receivers.TryGetValue((type, name), out var found) ? found : Receivers.GetOrAdd((type, name), static key => Find(key.Item1, key.Item2));
+
+    private static EventReceiver? Find(Type type, string name)
     {
-        lock (Receivers)
+        foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (Receivers.TryGetValue((type, name), out var found)) return found;
-            found = null;
-            foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (candidate.Name != name) continue;
-                var ps = candidate.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsValueType))
-                {
-                    found = new EventReceiver(MethodInvoker.Create(candidate), ps.Length == 1);
-                    break;
-                }
-            }
-            Receivers[(type, name)] = found;
-            return found;
+            if (candidate.Name != name) continue;
+            var ps = candidate.GetParameters();
+            if (ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsValueType))
+                return new EventReceiver(MethodInvoker.Create(candidate), ps.Length == 1);
         }
+        return null;
     }
 
     private void Sample(AnimationClip clip, float at)
     {
         if (targetsFor != clip)
         {
-            targetsByClip ??= new(ReferenceEqualityComparer.Instance);
-            if (!targetsByClip.TryGetValue(clip, out var found) || found.Length != clip.Curves.Count || Array.Exists(found, Gone))
-            {
-                found = new Transform?[clip.Curves.Count];
-                for (var i = 0; i < found.Length; i++) found[i] = Resolve(clip.Curves[i].Path);
-                targetsByClip[clip] = found;
-            }
-            targets = found;
+            targets = TargetsOf(clip);
             targetsFor = clip;
         }
         for (var i = 0; i < targets.Length; i++)
@@ -160,6 +156,18 @@ public sealed class Animator : Component
                 case AnimatedProperty.LocalScale: t.LocalScale = v; break;
             }
         }
+    }
+
+    private Transform?[] TargetsOf(AnimationClip clip)
+    {
+        targetsByClip ??= new(ReferenceEqualityComparer.Instance);
+        if (!targetsByClip.TryGetValue(clip, out var found) || found.Length != clip.Curves.Count || Array.Exists(found, Gone))
+        {
+            found = new Transform?[clip.Curves.Count];
+            for (var i = 0; i < found.Length; i++) found[i] = Resolve(clip.Curves[i].Path);
+            targetsByClip[clip] = found;
+        }
+        return found;
     }
 
     private static readonly Predicate<Transform?> Gone = static t => t is null || t.GameObject.IsDestroyed;

@@ -20,7 +20,24 @@ public static class NumberText
     public static string Of(int value)
     {
         if (value < 0 || value > MaxCached) return value.ToString(CultureInfo.InvariantCulture);
-        var page = pages[value / PageSize] ??= new string?[PageSize];
+        var page = Page(value / PageSize);
         return page[value % PageSize] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Formats 0 to <paramref name="upTo"/> ahead (from a worker as the game starts), so that a score or a balance
+    /// reaching a number for the first time in play allocates nothing.
+    /// </summary>
+    public static void Prepare(int upTo)
+    {
+        for (var value = 0; value <= Math.Min(upTo, MaxCached); value++) Of(value);
+    }
+
+    // Two threads making the same page keep one of them.
+    private static string?[] Page(int index)
+    {
+        if (pages[index] is { } page) return page;
+        Interlocked.CompareExchange(ref pages[index], new string?[PageSize], null);
+        return pages[index]!;
     }
 }

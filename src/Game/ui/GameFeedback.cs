@@ -48,6 +48,11 @@ public class GameFeedback : Component
     [NonSerialized] private Piece[] m_pieces = [];
     [NonSerialized] private float m_confettiLeft;
     [NonSerialized] private int m_blockedWay;
+    [NonSerialized] private Action? m_hideBanner;
+
+    // The banners' texts by milestone, made the first time each is reached: a run's milestones are most runs' too.
+    private const int KeptBanners = 200;
+    private static readonly string?[] s_bannerTexts = new string?[KeptBanners];
 
     private struct Flight
     {
@@ -118,13 +123,20 @@ public class GameFeedback : Component
         if (score <= 0 || score % MilestoneStep != 0 || score <= m_lastMilestone) return;
         m_lastMilestone = score;
         AudioManager.playAudio(AudioManager.m_commonPlayer!, "milestone");
-        m_bannerText.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture) + "!";
+        m_bannerText.Text = bannerText(score);
         var banner = m_banner.Transform;
         World.Tweens.Kill(banner);
         m_banner.SetActive(true);
         banner.LocalScale = Vector3.Zero;
         World.Tweens.Scale(banner, Vector3.One, 0.35f).SetEase(Ease.OutBack);
-        World.Tweens.Scale(banner, Vector3.Zero, 0.25f).SetDelay(1.35f).OnComplete(hideBanner);
+        World.Tweens.Scale(banner, Vector3.Zero, 0.25f).SetDelay(1.35f).OnComplete(m_hideBanner ??= hideBanner);
+    }
+
+    private static string bannerText(int score)
+    {
+        var milestone = score / MilestoneStep;
+        if (milestone >= KeptBanners) return NumberText.Of(score) + "!";
+        return s_bannerTexts[milestone] ??= NumberText.Of(score) + "!";
     }
 
     /// <summary>A new best score or a purchase: confetti over the screen and a fanfare.</summary>

@@ -57,7 +57,9 @@ public static class WindowRun
         command.AddRange(args);
         if (alongside is not null)
             command = ["sh", "-c", $"\"$@\" & GAME_PID=$!\n{alongside}\nwait $GAME_PID", "sh", .. command];
-        if (Xvfb is { } xvfb) command = [xvfb, "-a", "-s", "-screen 0 1280x1024x24", .. command];
+        // The display's key file lives in the test's folder: xvfb-run's own temporary folder for it sometimes could not
+        // be removed at exit, and xvfb-run then reports failure (exit 5) for a program that passed.
+        if (Xvfb is { } xvfb) command = [xvfb, "-a", "-f", Path.Combine(workFolder, "Xauthority"), "-s", "-screen 0 1280x1024x24", .. command];
         start.FileName = command[0];
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         // The program's own data folder is the test's, never the user's.

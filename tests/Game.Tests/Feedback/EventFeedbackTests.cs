@@ -89,6 +89,21 @@ public sealed class EventFeedbackTests
         Global.Score = 50;
         s.Battle.updateScore();
         Assert.Equal(3, Chimes());
+
+        // A milestone reached again shows its banner allocating nothing.
+        long allocated = 0;
+        for (var run = 0; run < 3; run++)
+        {
+            s.H.StepSeconds(2f);
+            Global.Score = 0;
+            s.Battle.updateScore();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Global.Score = 50;
+            s.Battle.updateScore();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal("50!", s.Battle.m_feedback.m_bannerText.Text);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

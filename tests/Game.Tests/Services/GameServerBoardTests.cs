@@ -22,7 +22,7 @@ public sealed class BoardServer : IAsyncDisposable
     public async Task<BoardServer> Start(int port = 0)
     {
         app = TimeServerApp.Build(["--urls", $"http://127.0.0.1:{port}", "--Board:Workers", "1", "--Board:SqliteFile", folder.File("board.db"),
-            "--Logging:LogLevel:Default", "Warning"]);
+            "--Logging:LogLevel:Default", "Warning", "--Board:MaxStaleMilliseconds", "0"]); // the tests write to its store behind its back
         await TimeServerApp.PrepareAsync(app);
         await app.StartAsync();
         return this;
@@ -31,6 +31,8 @@ public sealed class BoardServer : IAsyncDisposable
     public string Url => app!.Urls.Single();
 
     public BoardDatabase Database => app!.Services.GetRequiredService<BoardDatabase>();
+
+    public BoardRanking Board => app!.Services.GetRequiredService<BoardRanking>();
 
     /// <summary>A free loopback port, for a server that is to come up later where the game already looks for it.</summary>
     public static int FreePort()
@@ -123,7 +125,7 @@ public sealed class GameServerBoardTests(PlayedRun played) : IClassFixture<Playe
     private bool Logged(LogLevel level, params string[] parts) =>
         game.Log.Entries.Any(e => e.Level == level && parts.All(p => e.Message.Contains(p)));
 
-    private static async Task<BoardRow[]> Top(BoardServer server) => [.. await server.Database.TopAsync(20)];
+    private static async Task<BoardRow[]> Top(BoardServer server) => [.. (await server.Board.ReadAsync()).Top(20)];
 
     [Fact]
     public async Task A_new_best_goes_up_with_its_record_when_the_run_ends_and_the_board_shows_top_ten_own_place_and_friends()

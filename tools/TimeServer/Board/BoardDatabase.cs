@@ -7,13 +7,18 @@ namespace TumbleCrate.TimeServer.Board;
 /// <summary>A player's best on the board, with its place.</summary>
 public sealed record BoardRow(long Rank, string PlayerId, string Name, int Score, long RunId);
 
+/// <summary>A player's best as the store holds it: <paramref name="ChangedIn"/> is the board version that last changed it.</summary>
+public sealed record StoredBest(string PlayerId, string Name, int Score, long RunId, long AchievedAt, long ChangedIn);
+
 /// <summary>A stored player: the name shown and the salted hash of the secret (never the secret).</summary>
 public sealed record StoredPlayer(string Id, string Name, byte[] Salt, byte[] Hash);
 
 /// <summary>
 /// The board's storage, one schema in an SQLite file (the default) or in PostgreSQL (given a connection string).
 /// The schema moves forward by numbered migrations, each applied once, in order, inside a transaction.
-/// Every value reaches the SQL as a parameter.
+/// Every value reaches the SQL as a parameter. Each change to the board takes the next board version and marks
+/// the bests it changes with it, so a server's copy of the board catches up by reading the bests marked later
+/// than the last it read.
 /// </summary>
 public sealed class BoardDatabase
 {
@@ -49,6 +54,13 @@ public sealed class BoardDatabase
                 ", player_id TEXT NOT NULL REFERENCES players(id), score INTEGER NOT NULL, coins INTEGER NOT NULL, map TEXT NOT NULL, game_version TEXT NOT NULL, record " + Bytes + " NOT NULL, submitted_at BIGINT NOT NULL)",
             "CREATE TABLE bests (player_id TEXT PRIMARY KEY REFERENCES players(id), score INTEGER NOT NULL, run_id BIGINT NOT NULL, achieved_at BIGINT NOT NULL)",
             "CREATE INDEX bests_by_place ON bests (score DESC, achieved_at, player_id)",
+        ],
+        [
+            "CREATE TABLE board_version (version BIGINT NOT NULL)",
+            "INSERT INTO board_version (version) VALUES (0)",
+            "ALTER TABLE bests ADD COLUMN changed_in BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX bests_by_change ON bests (changed_in)",
+            "DROP INDEX bests_by_place", // the board is read in place order from memory now
         ],
     ];
 
@@ -93,24 +105,36 @@ public sealed class BoardDatabase
         return added == 1;
     }
 
+    /// <summary>Renames the player; the name shows on the board, so its best is marked changed.</summary>
     public async Task RenameAsync(string id, string name)
     {
         await using var c = await OpenAsync();
-        await Exec(c, null, "UPDATE players SET name = @name WHERE id = @id", ("id", id), ("name", name));
+        await using var t = await c.BeginTransactionAsync();
+        var version = await NextVersion(c, t);
+        await Exec(c, t, "UPDATE players SET name = @name WHERE id = @id", ("id", id), ("name", name));
+        await Exec(c, t, "UPDATE bests SET changed_in = @v WHERE player_id = @id", ("id", id), ("v", version));
+        await t.CommitAsync();
     }
+
+    // The version row stays locked to the end of the transaction, so the versions are committed in their order:
+    // whoever reads a best marked v reads every change of an earlier version too.
+    private static async Task<long> NextVersion(DbConnection c, DbTransaction t) =>
+        Convert.ToInt64(await Scalar(c, t, "UPDATE board_version SET version = version + 1 RETURNING version"));
 
     /// <summary>Stores a verified run and raises the player's best when it beats it; returns the run's id.</summary>
     public async Task<long> AddRunAsync(string playerId, RunRecord record, byte[] bytes, long now)
     {
         await using var c = await OpenAsync();
         await using var t = await c.BeginTransactionAsync();
+        var version = await NextVersion(c, t);
         var id = Convert.ToInt64(await Scalar(c, t,
             "INSERT INTO runs (player_id, score, coins, map, game_version, record, submitted_at) VALUES (@p, @score, @coins, @map, @version, @record, @now) RETURNING id",
             ("p", playerId), ("score", record.Result.Score), ("coins", record.Result.Coins), ("map", record.Map), ("version", record.GameVersion), ("record", bytes), ("now", now)));
         await Exec(c, t,
-            "INSERT INTO bests (player_id, score, run_id, achieved_at) VALUES (@p, @score, @run, @now) " +
-            "ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, run_id = excluded.run_id, achieved_at = excluded.achieved_at WHERE excluded.score > bests.score",
-            ("p", playerId), ("score", record.Result.Score), ("run", id), ("now", now));
+            "INSERT INTO bests (player_id, score, run_id, achieved_at, changed_in) VALUES (@p, @score, @run, @now, @v) " +
+            "ON CONFLICT (player_id) DO UPDATE SET score = excluded.score, run_id = excluded.run_id, achieved_at = excluded.achieved_at, changed_in = excluded.changed_in " +
+            "WHERE excluded.score > bests.score",
+            ("p", playerId), ("score", record.Result.Score), ("run", id), ("now", now), ("v", version));
         await t.CommitAsync();
         return id;
     }
@@ -121,61 +145,16 @@ public sealed class BoardDatabase
         return await Scalar(c, null, "SELECT record FROM runs WHERE id = @id", ("id", runId)) as byte[];
     }
 
-    private const string Columns = "SELECT b.player_id, p.name, b.score, b.run_id FROM bests b JOIN players p ON p.id = b.player_id";
-
-    private const string Place = Columns + " ORDER BY b.score DESC, b.achieved_at, b.player_id";
-
-    // A best's place: those ahead of it counted on two ranges of the place index (one condition with OR would read the whole board).
-    private const string RankOfB =
-        "(SELECT COUNT(*) FROM bests x WHERE x.score > b.score) + " +
-        "(SELECT COUNT(*) FROM bests x WHERE x.score = b.score AND (x.achieved_at < b.achieved_at OR (x.achieved_at = b.achieved_at AND x.player_id < b.player_id))) + 1";
-
-    public async Task<IReadOnlyList<BoardRow>> TopAsync(int count)
+    /// <summary>The bests changed by board versions after <paramref name="version"/> (all of them from -1), with their players' names.</summary>
+    public async Task<IReadOnlyList<StoredBest>> BestsChangedAfterAsync(long version)
     {
         await using var c = await OpenAsync();
-        return await Rows(c, Place + " LIMIT @n", 1, ("n", count));
-    }
-
-    /// <summary>The player's row with up to <paramref name="count"/> rows above and below; empty when the player has no best.</summary>
-    public async Task<IReadOnlyList<BoardRow>> AroundAsync(string playerId, int count)
-    {
-        await using var c = await OpenAsync();
-        await using var cmd = Command(c, null, "SELECT b.score, b.achieved_at, " + RankOfB + " FROM bests b WHERE b.player_id = @id", ("id", playerId));
+        await using var cmd = Command(c, null,
+            "SELECT b.player_id, p.name, b.score, b.run_id, b.achieved_at, b.changed_in FROM bests b JOIN players p ON p.id = b.player_id WHERE b.changed_in > @v",
+            ("v", version));
         await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return [];
-        var (score, at, rank) = (r.GetInt32(0), r.GetInt64(1), Convert.ToInt64(r[2]));
-        await r.CloseAsync();
-        // Read from the player's place outwards along the index, each way, rather than skipping the places ahead.
-        (string, object)[] key = [("s", score), ("a", at), ("id", playerId), ("n", count)];
-        var above = await Rows(c, Columns + " WHERE b.score >= @s AND NOT (b.score = @s AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id >= @id)))" +
-            " ORDER BY b.score, b.achieved_at DESC, b.player_id DESC LIMIT @n", 0, key);
-        var below = await Rows(c, Columns + " WHERE b.score <= @s AND NOT (b.score = @s AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @id)))" +
-            " ORDER BY b.score DESC, b.achieved_at, b.player_id LIMIT @n + 1", rank, key);
-        return [.. above.Reverse().Select((row, i) => row with { Rank = rank - above.Count + i }), .. below];
-    }
-
-    /// <summary>The bests of the players named, each with its place on the whole board, best first.</summary>
-    public async Task<IReadOnlyList<BoardRow>> AmongAsync(IReadOnlyList<string> playerIds)
-    {
-        var ids = playerIds.Distinct().ToArray();
-        if (ids.Length == 0) return [];
-        await using var c = await OpenAsync();
-        // The ids go in as parameters @p0, @p1 ...; only their count shapes the statement.
-        var sql = "SELECT b.player_id, p.name, b.score, b.run_id, " + RankOfB + " AS place FROM bests b JOIN players p ON p.id = b.player_id WHERE b.player_id IN (" +
-            string.Join(", ", ids.Select((_, i) => "@p" + i)) + ") ORDER BY place";
-        await using var cmd = Command(c, null, sql, ids.Select((id, i) => ("p" + i, (object)id)).ToArray());
-        await using var r = await cmd.ExecuteReaderAsync();
-        var rows = new List<BoardRow>();
-        while (await r.ReadAsync()) rows.Add(new BoardRow(Convert.ToInt64(r[4]), r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3)));
-        return rows;
-    }
-
-    private static async Task<IReadOnlyList<BoardRow>> Rows(DbConnection c, string sql, long firstRank, params (string, object)[] args)
-    {
-        await using var cmd = Command(c, null, sql, args);
-        await using var r = await cmd.ExecuteReaderAsync();
-        var rows = new List<BoardRow>();
-        while (await r.ReadAsync()) rows.Add(new BoardRow(firstRank + rows.Count, r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3)));
+        var rows = new List<StoredBest>();
+        while (await r.ReadAsync()) rows.Add(new StoredBest(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5)));
         return rows;
     }
 

@@ -1,6 +1,10 @@
 using System.Globalization;
+using System.Net;
+using System.Text.Json;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Json;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Options;
 
 namespace TumbleCrate.TimeServer.Board;
 
@@ -27,10 +31,12 @@ public static class BoardEndpoints
         var limits = c.GetSection("Board").Get<BoardLimits>() ?? new BoardLimits();
         if (limits.MaxRecordBytes < 1 || limits.MaxRecordBytes > BoardLimits.MaxRecordBytesCeiling)
             throw new ArgumentException($"Board:MaxRecordBytes must be from 1 to {BoardLimits.MaxRecordBytesCeiling}.");
+        if (limits.MaxStaleMilliseconds < 0) throw new ArgumentException("Board:MaxStaleMilliseconds must not be negative.");
         builder.Services.AddSingleton(limits);
         var postgres = c["Board:PostgreSQL"];
         var file = c["Board:SqliteFile"] is { Length: > 0 } f ? f : Path.Combine(builder.Environment.ContentRootPath, "board.db");
         builder.Services.AddSingleton(string.IsNullOrWhiteSpace(postgres) ? BoardDatabase.Sqlite(file) : BoardDatabase.Postgres(postgres));
+        builder.Services.AddSingleton<BoardRanking>();
         builder.Services.AddSingleton(services => new VerifierPool(limits.Workers, TimeSpan.FromSeconds(limits.VerifyCpuSeconds),
             services.GetRequiredService<ILoggerFactory>().CreateLogger("TumbleCrate.Verification")));
         builder.Services.AddRateLimiter(o =>
@@ -42,8 +48,8 @@ public static class BoardEndpoints
                 await context.HttpContext.Response.WriteAsJsonAsync(new Refused("too-many", "Too many requests: try again in a minute."), token);
             };
             // Every request counts against its address; a submission also against its player.
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(h =>
-                RateLimitPartition.GetFixedWindowLimiter(h.Connection.RemoteIpAddress?.ToString() ?? "", _ => Window(limits.RequestsPerMinutePerAddress)));
+            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(h =>
+                RateLimitPartition.GetFixedWindowLimiter(h.Connection.RemoteIpAddress ?? IPAddress.None, _ => Window(limits.RequestsPerMinutePerAddress)));
             o.AddPolicy(SubmitPolicy, h =>
                 RateLimitPartition.GetFixedWindowLimiter(h.Request.Headers[PlayerIdHeader].ToString(), _ => Window(limits.SubmitsPerMinutePerPlayer)));
         });
@@ -56,17 +62,21 @@ public static class BoardEndpoints
     {
         app.UseRateLimiter();
         app.MapPost("/runs", Submit).RequireRateLimiting(SubmitPolicy);
-        app.MapGet("/board/top", async (BoardDatabase db, int? n) => Results.Ok(await db.TopAsync(Math.Clamp(n ?? 10, 1, 100))));
-        app.MapGet("/board/around/{playerId}", async (BoardDatabase db, string playerId, int? n) =>
+        // The rows written as the framework writes any answer of ours, so the replies read as they always have.
+        var json = app.Services.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
+        byte[] Write(IReadOnlyList<BoardRow> rows) => JsonSerializer.SerializeToUtf8Bytes(rows, json);
+        app.MapGet("/board/top", async (BoardRanking board, int? n) =>
+            new JsonReply((await board.ReadAsync()).TopReply(Math.Clamp(n ?? 10, 1, BoardSnapshot.MaxTop), Write)));
+        app.MapGet("/board/around/{playerId}", async (BoardRanking board, string playerId, int? n) =>
             PlayerSecrets.IdPattern().IsMatch(playerId)
-                ? Results.Ok(await db.AroundAsync(playerId, Math.Clamp(n ?? 5, 0, 50)))
+                ? new JsonReply(Write((await board.ReadAsync()).Around(playerId, Math.Clamp(n ?? 5, 0, 50))))
                 : Bad("bad-player", "A player id is 32 hex digits."));
-        app.MapGet("/board/players", async (BoardDatabase db, string? ids) =>
+        app.MapGet("/board/players", async (BoardRanking board, string? ids) =>
         {
             var list = (ids ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (list.Length > 100 || list.Any(id => !PlayerSecrets.IdPattern().IsMatch(id)))
                 return Bad("bad-player", "ids is a comma-separated list of up to 100 player ids of 32 hex digits.");
-            return Results.Ok(await db.AmongAsync(list));
+            return new JsonReply(Write((await board.ReadAsync()).Among(list)));
         });
         app.MapGet("/runs/{runId:long}/record", async (BoardDatabase db, long runId) =>
             await db.RunRecordAsync(runId) is { } bytes ? Results.Bytes(bytes, "application/octet-stream") : Results.NotFound());
@@ -74,7 +84,18 @@ public static class BoardEndpoints
 
     private static IResult Bad(string code, string reason) => Results.BadRequest(new Refused(code, reason));
 
-    private static async Task<IResult> Submit(HttpContext http, BoardDatabase db, VerifierPool verifiers, BoardLimits limits, ILoggerFactory loggers, string? name)
+    /// <summary>A JSON answer already written, sent with its length.</summary>
+    private sealed class JsonReply(byte[] body) : IResult
+    {
+        public Task ExecuteAsync(HttpContext http)
+        {
+            http.Response.ContentType = "application/json; charset=utf-8";
+            http.Response.ContentLength = body.Length;
+            return http.Response.Body.WriteAsync(body).AsTask();
+        }
+    }
+
+    private static async Task<IResult> Submit(HttpContext http, BoardDatabase db, BoardRanking board, VerifierPool verifiers, BoardLimits limits, ILoggerFactory loggers, string? name)
     {
         var id = http.Request.Headers[PlayerIdHeader].ToString();
         var secret = http.Request.Headers[PlayerSecretHeader].ToString();
@@ -120,10 +141,11 @@ public static class BoardEndpoints
         }
         else if (player.Name != name) await db.RenameAsync(id, name);
         var runId = await db.AddRunAsync(id, record, bytes, now);
-        var mine = await db.AroundAsync(id, 0);
+        // Read at once, so the player's next look at the board on this server shows the run.
+        var mine = (await board.RefreshAsync()).Place(id)!;
         log.LogInformation("Run {Run} of {Player} accepted: score {Score} in {Ms} ms of replay", runId, id,
             record.Result.Score, answer.Milliseconds.ToString("F0", CultureInfo.InvariantCulture));
-        return Results.Created($"/runs/{runId}/record", new Accepted(runId, record.Result.Score, mine[0].Rank, mine[0].Score));
+        return Results.Created($"/runs/{runId}/record", new Accepted(runId, record.Result.Score, mine.Rank, mine.Score));
     }
 
     private static IResult TooLarge(BoardLimits limits) =>

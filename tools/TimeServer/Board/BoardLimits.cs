@@ -12,4 +12,6 @@ public sealed class BoardLimits
     /// <summary>Processor time one verification may take before its worker is stopped.</summary>
     public double VerifyCpuSeconds { get; init; } = 30;
     public int Workers { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+    /// <summary>How old the board that reads are answered from may be: runs other servers accept show within this.</summary>
+    public int MaxStaleMilliseconds { get; init; } = 200;
 }
