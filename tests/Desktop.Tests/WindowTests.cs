@@ -296,6 +296,18 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(reason, run.Output);
     }
 
+    // The window opens while the settings are read, so each of these is found beside an open window or none.
+    [SkippableTheory]
+    [InlineData("DISPLAY=", "No display to open the window on (DISPLAY is not set)")]
+    [InlineData("TUMBLECRATE_Logging__LogLevel__Default=Loud", "The setting Logging:LogLevel:Default is 'Loud'")]
+    public void A_start_without_a_display_or_with_a_bad_setting_says_why_and_exits_with_2(string variable, string reason)
+    {
+        var run = WindowRun.RunIn([variable], WindowRun.Program, work.Path, null, "--frames", "5");
+        output.WriteLine(run.Output);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Single(run.Output.Split('\n'), line => line.Contains(reason, StringComparison.Ordinal));
+    }
+
     [SkippableFact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_2()
     {

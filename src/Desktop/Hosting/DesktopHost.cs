@@ -47,9 +47,9 @@ internal sealed class DesktopHost
         log = loggers.CreateLogger("TumbleCrate.Desktop");
     }
 
+    /// <summary>Runs the world in the window <see cref="OpenWindow"/> opened; its caller closes it.</summary>
     public int Run()
     {
-        RequireDisplay();
         var script = options.InputScript is { } file ? LoadScript(file) : null;
         using var frameLog = options.FrameLog is { } logPath ? OpenFrameLog(logPath) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
@@ -75,7 +75,7 @@ internal sealed class DesktopHost
         // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
         Console.CancelKeyPress += OnCancel;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        var placement = OpenWindow(dataFolder);
+        var placement = PlaceWindow(dataFolder);
         try
         {
             using var audio = new RaylibAudioBackend(loggers.CreateLogger("TumbleCrate.Audio"));
@@ -131,7 +131,6 @@ internal sealed class DesktopHost
         }
         finally
         {
-            CloseWindow();
             Console.CancelKeyPress -= OnCancel;
         }
     }
@@ -218,13 +217,6 @@ internal sealed class DesktopHost
         stopRequested = true;
     }
 
-    private static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new HostSetupException("No display to open the window on (DISPLAY is not set). Run it on a desktop, or under a virtual display: xvfb-run -a TumbleCrate");
-    }
-
     private static RunRecord LoadRecord(string file)
     {
         try
@@ -266,24 +258,36 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window: at the --windowed size when asked for, else where it stood last time (fitted onto a display
-    /// that exists), else 9:16 in the middle of the display. Returns the placement to remember at the end, or null
-    /// when this launch's size was asked for and is not to be remembered.
+    /// Opens the window at the --windowed size, else at the design size until <see cref="PlaceWindow"/> puts it in its
+    /// place; the first thing a start does, since it takes longest. Returns why it could not be opened, or null.
     /// </summary>
-    private WindowPlacement? OpenWindow(string dataFolder)
+    internal static string? OpenWindow(LaunchOptions options)
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No display to open the window on (DISPLAY is not set). Run it on a desktop, or under a virtual display: xvfb-run -a TumbleCrate";
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         var first = options.Windowed ?? new WindowSize(Screen.LogicalWidth, Screen.LogicalHeight);
         InitWindow(first.Width, first.Height, "Tumble Crate");
-        if (!IsWindowReady()) throw new HostSetupException("The window could not be opened (no OpenGL 3.3 display?).");
+        if (!IsWindowReady()) return "The window could not be opened (no OpenGL 3.3 display?).";
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        SetIcon();
         // The loop paces its frames itself (see FramePacer): raylib's wait would only add its own drift.
         SetTargetFPS(0);
+        return null;
+    }
+
+    /// <summary>
+    /// Gives the window its icon and its place: where it stood last time (fitted onto a display that exists), else
+    /// 9:16 in the middle of the display, unless --windowed asked for a size. Returns the placement to remember at the
+    /// end, or null when this launch's size was asked for and is not to be remembered.
+    /// </summary>
+    private WindowPlacement? PlaceWindow(string dataFolder)
+    {
+        SetIcon();
         if (options.Windowed is not null) return null;
 
         if (WindowPlacement.Load(dataFolder, log) is { } saved)
