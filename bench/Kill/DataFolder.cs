@@ -9,9 +9,13 @@ using TumbleCrate.Standins;
 namespace TumbleCrate.Bench.Kill;
 
 /// <summary>What a killed game left in its data folder, read the way the next launch reads it, and checked.</summary>
-internal sealed record DataFolder(IReadOnlyDictionary<string, int> Progress, long BoardBest)
+internal sealed record DataFolder(IReadOnlyDictionary<string, int> Progress, long BoardBest, RunRecord? LastRun, RunRecord? BestRun)
 {
     public const string ProgressFile = "prefs.json";
+
+    /// <summary>Every file the game keeps in its data folder, each written whole or not at all.</summary>
+    public static readonly string[] Files =
+        [ProgressFile, WindowPlacement.FileName, DesktopSocialClient.SessionFileName, LocalGameServices.DatabaseFileName, RunFiles.LastRun, RunFiles.BestRun];
 
     // A player back with the coins of earlier play, so that the shop's purchases go through.
     public static readonly IReadOnlyDictionary<string, int> ReturningPlayer = new Dictionary<string, int>
@@ -35,6 +39,25 @@ internal sealed record DataFolder(IReadOnlyDictionary<string, int> Progress, lon
         Directory.EnumerateFiles(folder).Select(Path.GetFileName).Where(n => n!.EndsWith(".tmp", StringComparison.Ordinal)
             || n.EndsWith("-journal", StringComparison.Ordinal) || n.EndsWith("-wal", StringComparison.Ordinal)).Select(n => n!).Order().ToList();
 
+    /// <summary>
+    /// The file an unfinished write is of: "prefs.json.0123abcd.tmp" (a temporary file named for its write) is one of
+    /// prefs.json, "game-services.sqlite-journal" one of the database.
+    /// </summary>
+    public static string WrittenFile(string unfinished)
+    {
+        if (unfinished.EndsWith("-journal", StringComparison.Ordinal)) return unfinished[..^"-journal".Length];
+        if (unfinished.EndsWith("-wal", StringComparison.Ordinal)) return unfinished[..^"-wal".Length];
+        var name = unfinished.EndsWith(".tmp", StringComparison.Ordinal) ? unfinished[..^".tmp".Length] : unfinished;
+        return Files.FirstOrDefault(f => name.StartsWith(f + ".", StringComparison.Ordinal) || name == f) ?? name;
+    }
+
+    /// <summary>
+    /// Whether the game's start clears <paramref name="unfinished"/>: its own temporary files, yes; a database journal is
+    /// SQLite's, which plays a hot one back when the database is next opened (by the folder's read, at the latest) and
+    /// discards one that is not (empty, as a kill at its creation leaves it) at its next write.
+    /// </summary>
+    public static bool ClearedAtStart(string unfinished) => unfinished.EndsWith(".tmp", StringComparison.Ordinal);
+
     /// <summary>A fresh folder holding only <paramref name="progress"/>, as an earlier build or an earlier launch left it.</summary>
     public static void Reset(string folder, IReadOnlyDictionary<string, int> progress)
     {
@@ -57,25 +80,26 @@ internal sealed record DataFolder(IReadOnlyDictionary<string, int> Progress, lon
             if (doc.RootElement.TryGetProperty("ints", out var ints))
                 foreach (var p in ints.EnumerateObject()) progress[p.Name] = p.Value.GetInt32();
         });
-        foreach (var run in new[] { RunFiles.LastRun, RunFiles.BestRun })
-            if (File.Exists(Path.Combine(folder, run)) && RunFiles.Read(Path.Combine(folder, run)) is null) problems.Add($"{run} cannot be read as a run record");
+        var last = ReadRun(folder, RunFiles.LastRun, problems);
+        var best = ReadRun(folder, RunFiles.BestRun, problems);
         var window = new Warnings();
         WindowPlacement.Load(folder, window);
         problems.AddRange(window.Lines);
-        var session = Path.Combine(folder, TumbleCrate.Standins.DesktopSocialClient.SessionFileName);
+        var session = Path.Combine(folder, DesktopSocialClient.SessionFileName);
         if (File.Exists(session)) Whole(session, problems, _ => { });
         foreach (var file in Directory.EnumerateFiles(folder).Select(Path.GetFileName))
         {
             if (file!.Contains(".damaged-", StringComparison.Ordinal)) problems.Add($"{file}: a file was set aside as damaged");
             if (file.StartsWith("crash-", StringComparison.Ordinal)) problems.Add($"{file}: the game crashed rather than being killed");
         }
-        return new DataFolder(progress, ReadBoardBest(Path.Combine(folder, LocalGameServices.DatabaseFileName), problems));
+        return new DataFolder(progress, ReadBoardBest(Path.Combine(folder, LocalGameServices.DatabaseFileName), problems), last, best);
     }
 
     /// <summary>
     /// What must hold from the state before a launch to the state its kill left: the progress is whole and in range, and
     /// it never falls behind (no best score lost, no owned role lost, no flag unset: a reset to defaults shows here), the
-    /// score owed to the leaderboard is still marked or has landed.
+    /// score owed to the leaderboard is still marked or has landed, no score leaves the board, and the run records are
+    /// whole (read on the way in) and kept: the last run and the best run stay, and the best run never scores less.
     /// </summary>
     public void CheckAgainst(DataFolder before, List<string> problems)
     {
@@ -91,9 +115,23 @@ internal sealed record DataFolder(IReadOnlyDictionary<string, int> Progress, lon
         var owed = Math.Max(before.Get(PendingScorePost.Key, -1), before.Get("useGameplay") != 1 && Get("useGameplay") == 1 ? before.Get("maxscore") : -1);
         if (owed > 0 && Get(PendingScorePost.Key, -1) < owed && BoardBest < owed)
             problems.Add($"the score {owed} owed to the leaderboard is neither pending nor posted (board best {BoardBest}): {Show()}");
+        if (BoardBest < before.BoardBest) problems.Add($"the leaderboard's best fell from {before.BoardBest} to {BoardBest}");
+        if (before.LastRun is not null && LastRun is null) problems.Add($"{RunFiles.LastRun} is gone");
+        if (before.BestRun is { } kept && (BestRun?.Result.Score ?? -1) < kept.Result.Score)
+            problems.Add($"the best run fell from a score of {kept.Result.Score} to {(BestRun is null ? "none" : BestRun.Result.Score)}");
     }
 
     public string Show() => string.Join(" ", Progress.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"));
+
+    // The record kept as <paramref name="name"/>; a file that is there and cannot be read is a problem.
+    private static RunRecord? ReadRun(string folder, string name, List<string> problems)
+    {
+        var path = Path.Combine(folder, name);
+        if (!File.Exists(path)) return null;
+        var record = RunFiles.Read(path);
+        if (record is null) problems.Add($"{name} cannot be read as a run record");
+        return record;
+    }
 
     private static void Whole(string file, List<string> problems, Action<JsonDocument> read)
     {

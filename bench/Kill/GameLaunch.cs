@@ -6,7 +6,8 @@ namespace TumbleCrate.Bench.Kill;
 /// <summary>
 /// One launch of the real program on a data folder, watched: its output, the moment its start-up is done (after the
 /// data folder's leftovers are cleared), and each write it begins in the folder (a temporary file or a database
-/// journal appearing), the next of which, once armed, kills it at once from the watcher's own thread.
+/// journal appearing), the next of which (of one file, when aimed), once armed, kills it at once from the watcher's
+/// own thread.
 /// </summary>
 internal sealed partial class GameLaunch : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed partial class GameLaunch : IDisposable
     private readonly ManualResetEventSlim exited = new();
     private readonly long delayTicks;
     private volatile bool armed;
+    private volatile string? aim;
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
     private long startedTicks;
     private int writes;
@@ -97,8 +99,12 @@ internal sealed partial class GameLaunch : IDisposable
 
     public bool WaitStarted(TimeSpan limit) => WaitHandle.WaitAny([started.WaitHandle, exited.WaitHandle], limit) == 0;
 
-    /// <summary>The next write the program begins kills it.</summary>
-    public void KillAtNextWrite() => armed = true;
+    /// <summary>The next write the program begins, of <paramref name="file"/> when one is named, kills it.</summary>
+    public void KillAtNextWrite(string? file)
+    {
+        aim = file;
+        armed = true;
+    }
 
     /// <summary>Waits for the kill at a write; false when the limit passed or the program ended first.</summary>
     public bool WaitKilledAtWrite(TimeSpan limit) => WaitHandle.WaitAny([killedAtWrite.WaitHandle, exited.WaitHandle], limit) == 0;
@@ -153,7 +159,7 @@ internal sealed partial class GameLaunch : IDisposable
     {
         if (name is null || !IsWrite(name)) return;
         Interlocked.Increment(ref writes);
-        if (!armed || killSent) return;
+        if (!armed || killSent || (aim is { } file && DataFolder.WrittenFile(name) != file)) return;
         var until = Stopwatch.GetTimestamp() + delayTicks;
         while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(10);
         Kill();

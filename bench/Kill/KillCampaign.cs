@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using TumbleCrate.Engine.Storage;
+using TumbleCrate.Runs;
 
 namespace TumbleCrate.Bench.Kill;
 
@@ -18,6 +19,9 @@ internal static class KillCampaign
 {
     /// <summary>The longest a trial waits for its chosen write before it kills anyway (the script may have run out of saves).</summary>
     private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(8);
+
+    /// <summary>The longest an aimed kill waits for its file's write: a run record comes only once the run's results show.</summary>
+    private static readonly TimeSpan AimedWriteWait = TimeSpan.FromSeconds(25);
 
     private static readonly TimeSpan StartWait = TimeSpan.FromSeconds(60);
 
@@ -85,8 +89,13 @@ internal static class KillCampaign
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {mode}: {these.Count} kills, {these.Count(o => o.MidSave)} in the middle of a save, {these.Average(o => o.ToKill.TotalSeconds):F1} s from launch to kill on average"));
         }
-        var byFile = all.SelectMany(o => o.Unfinished).Select(FileOf).GroupBy(f => f).OrderByDescending(g => g.Count());
-        Console.WriteLine("  unfinished writes left by the kills: " + string.Join(", ", byFile.Select(g => $"{g.Key} {g.Count()}")));
+        // Every kind of file, those no kill caught in the middle too, so that a gap in the coverage shows.
+        var caught = all.SelectMany(o => o.Unfinished.Select(DataFolder.WrittenFile).Distinct()).ToList();
+        Console.WriteLine("  kills in the middle of a save, by file: " + string.Join(", ",
+            DataFolder.Files.Concat(caught.Except(DataFolder.Files)).Select(f => $"{f} {caught.Count(c => c == f)}")));
+        var aimed = all.Where(o => o.Plan.Aim is not null).GroupBy(o => o.Plan.Aim!).OrderBy(g => Array.IndexOf(DataFolder.Files, g.Key));
+        Console.WriteLine("  kills aimed at a file's write: " + string.Join(", ", aimed.Select(g =>
+            $"{g.Key} {g.Count(o => o.Unfinished.Any(u => DataFolder.WrittenFile(u) == g.Key))} of {g.Count()}")));
         var doings = all.SelectMany(o => o.Plan.Doings.Split(", ")).GroupBy(d => d).OrderBy(g => g.Key, StringComparer.Ordinal);
         Console.WriteLine("  trials that went through: " + string.Join(", ", doings.Select(g => $"{g.Key} {g.Count()}")));
         var starts = all.Where(o => o.ToStarted > TimeSpan.Zero).Select(o => o.ToStarted.TotalSeconds).DefaultIfEmpty(0);
@@ -102,13 +111,25 @@ internal static class KillCampaign
     {
         var problems = new List<string>();
         if (plan.FreshPlayer) DataFolder.Reset(folder, DataFolder.ReturningPlayer);
-        if (plan.NewDay)
+        if (plan.NewDay || plan.ScoreOwed)
         {
+            var saved = DataFolder.Read(folder, problems);
+            var progress = saved.Progress.ToDictionary();
             // Saved on an earlier day: the start-up's day check saves at once.
-            var progress = DataFolder.Read(folder, problems).Progress.ToDictionary();
-            progress["m_curDay"] = 1;
+            if (plan.NewDay) progress["m_curDay"] = 1;
+            // Signed in, with a new best marked and not yet on the board (a post of no more than the board holds
+            // changes nothing in the database): the start-up's sign-in posts it.
+            if (plan.ScoreOwed)
+            {
+                var best = (int)Math.Max(saved.Get("maxscore"), Math.Max(saved.Get(PendingScorePost.Key), saved.BoardBest)) + 10;
+                progress["useGameplay"] = 1;
+                progress["maxscore"] = best;
+                progress[PendingScorePost.Key] = best;
+            }
             DataFolder.Write(folder, progress);
         }
+        if (plan.NoRunsKept)
+            foreach (var run in (ReadOnlySpan<string>)[RunFiles.LastRun, RunFiles.BestRun]) File.Delete(Path.Combine(folder, run));
         var before = DataFolder.Read(folder, problems);
         if (problems.Count > 0) return new Outcome(plan, false, [], problems.Select(p => "before the launch: " + p).ToList());
         File.WriteAllText(scriptFile, plan.Script);
@@ -118,12 +139,14 @@ internal static class KillCampaign
         var launch = GameLaunch.Start(program, display, plan.Arguments(folder, scriptFile), folder, plan.KillDelay);
         using (launch)
         {
-            // Every kill comes some time after the start-up; an aimed one at the first write begun from then on.
+            // A kill aimed at a file waits for its write from the launch on (the sign-in at the start-up may post at once);
+            // every other comes some time after the start-up, one at a write at the first begun from then on.
+            if (plan.Aim is not null) launch.KillAtNextWrite(plan.Aim);
             if (launch.WaitStarted(StartWait) && launch.Wait(plan.KillAfter))
             {
-                if (plan.Mode != KillMode.AtRandom) launch.KillAtNextWrite();
+                if (plan.Mode != KillMode.AtRandom) launch.KillAtNextWrite(plan.Aim);
                 if (plan.Mode == KillMode.DuringQuit) launch.Terminate();
-                if (plan.Mode == KillMode.AtRandom || !launch.WaitKilledAtWrite(WriteWait)) launch.Kill();
+                if (plan.Mode == KillMode.AtRandom || !launch.WaitKilledAtWrite(plan.Aim is null ? WriteWait : AimedWriteWait)) launch.Kill();
             }
             else launch.Kill();
             var exit = launch.WaitForExit();
@@ -137,7 +160,7 @@ internal static class KillCampaign
             // The start-up clears the temporary files earlier kills left (a launch killed before that leaves them to the
             // next). A database journal is SQLite's own: it rolls a hot one back and discards an empty one at its next write.
             if (launch.Started)
-                foreach (var old in unfinishedBefore.Where(f => f.EndsWith(".tmp", StringComparison.Ordinal) && File.Exists(Path.Combine(folder, f))))
+                foreach (var old in unfinishedBefore.Where(f => DataFolder.ClearedAtStart(f) && File.Exists(Path.Combine(folder, f))))
                     problems.Add($"{old}, left by an earlier kill, is still there after the next start");
             var unfinished = DataFolder.UnfinishedWrites(folder).Except(unfinishedBefore).ToList();
             if (FolderLock.TryTake(folder, out var held) != FolderLock.Outcome.Taken) problems.Add("the data folder's lock is still held after the kill");
@@ -157,7 +180,7 @@ internal static class KillCampaign
         var exit = launch.WaitForExit();
         if (exit != 0) problems.Add($"exit code {exit}");
         foreach (var line in launch.Output.Where(l => DamageWords.Any(w => l.Contains(w, StringComparison.Ordinal)))) problems.Add("the game said: " + line);
-        foreach (var left in DataFolder.UnfinishedWrites(folder)) problems.Add($"{left} is still there");
+        foreach (var left in DataFolder.UnfinishedWrites(folder).Where(DataFolder.ClearedAtStart)) problems.Add($"{left} is still there");
         DataFolder.Read(folder, problems);
         return problems;
     }
@@ -170,15 +193,6 @@ internal static class KillCampaign
             Console.Error.WriteLine($"trial {p.Trial} (seed {p.Seed}, {p.Mode} {p.KillAfter.TotalMilliseconds:F0} ms after the start-up; {p.Doings}) failed:");
             foreach (var problem in outcome.Problems) Console.Error.WriteLine("  " + problem);
         }
-    }
-
-    // "prefs.json.0123abcd.tmp" is a write of prefs.json; "game-services.sqlite-journal" one of the database.
-    private static string FileOf(string unfinished)
-    {
-        if (unfinished.EndsWith("-journal", StringComparison.Ordinal)) return unfinished[..^"-journal".Length];
-        var name = unfinished[..^".tmp".Length];
-        var dot = name.LastIndexOf('.');
-        return dot > 0 ? name[..dot] : name;
     }
 
     // The window program built beside this one: src/Desktop/bin/CONFIGURATION/FRAMEWORK/TumbleCrate.dll of the same checkout.

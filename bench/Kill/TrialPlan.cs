@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using TumbleCrate.Runs;
+using TumbleCrate.Standins;
 
 namespace TumbleCrate.Bench.Kill;
 
@@ -20,10 +22,14 @@ internal enum KillMode
 /// What one trial does: the game's own command line and input script, which of the game's save points it passes
 /// (shop purchases and choices, a coin video, the first sign-in and its leaderboard post, the social login, runs
 /// with their revives, results and run records, the day rollover at start-up, the window and the progress saved on
-/// quit), and when the game is killed. Drawn from the trial's own seeded random source.
+/// quit), the state its data folder is put in before the launch, and when the game is killed. Drawn from the trial's
+/// own seeded random source.
 /// </summary>
+/// <param name="Aim">The file whose next write a kill at a write waits for; null for whichever write comes first.</param>
+/// <param name="ScoreOwed">The folder is left as by a kill after a new best was marked pending and before its post: the next start posts it.</param>
+/// <param name="NoRunsKept">The folder holds no run records yet, so the next run's results keep a best run.</param>
 internal sealed record TrialPlan(int Trial, int Seed, string Script, bool Autoplay, bool RememberWindow, bool NewDay, bool FreshPlayer,
-    KillMode Mode, TimeSpan KillAfter, TimeSpan KillDelay, string Doings)
+    bool ScoreOwed, bool NoRunsKept, KillMode Mode, string? Aim, TimeSpan KillAfter, TimeSpan KillDelay, string Doings)
 {
     // Where the menus' buttons stand, in the game's logical pixels from the bottom left (540 x 960).
     private const string Shop = "335 98", Ranking = "465 100", Challenge = "205 100", Start = "270 218";
@@ -33,21 +39,35 @@ internal sealed record TrialPlan(int Trial, int Seed, string Script, bool Autopl
     /// <summary>The menu's buttons take presses once the logos have faded.</summary>
     private const int MenuReady = 140;
 
+    // The writes that come seldom by chance (the leaderboard's after a sign-in, the run records after a run's results)
+    // are aimed at in a share of the kills at a write, so that every kind of file is caught in the middle of its write.
+    private static readonly string[] Aims = [LocalGameServices.DatabaseFileName, RunFiles.LastRun, RunFiles.BestRun];
+
     public static TrialPlan Draw(int trial, int campaignSeed)
     {
-        var seed = HashCode.Combine(campaignSeed, trial) & int.MaxValue;
+        // The same plans for the same campaign seed in every process (HashCode's mixing changes from one to the next).
+        var seed = (int)(((uint)campaignSeed * 2_654_435_761u) ^ (uint)trial) & int.MaxValue;
         var random = new Random(seed);
-        var autoplay = random.Next(100) < 25;
+        var roll = random.Next(100);
+        var mode = roll < 55 ? KillMode.AtWrite : roll < 85 ? KillMode.AtRandom : KillMode.DuringQuit;
+        // Two kills at a write in three are aimed; an aimed trial is scripted, to reach its file's write soon.
+        var aim = mode == KillMode.AtWrite && random.Next(3) > 0 ? Aims[random.Next(Aims.Length)] : null;
+        var autoplay = aim is null && random.Next(100) < 25;
         var doings = new List<string>();
         var script = new StringBuilder();
         if (autoplay) doings.Add("runs");
         else
         {
             // The menus' save points in an order of their own each time, so that a kill early in the script
-            // does not always spare the same ones.
+            // does not always spare the same ones. An aimed kill goes straight to what its file's write needs.
             var frame = MenuReady;
             var blocks = new List<Func<Random, StringBuilder, int, int>> { BuyOrChoose, CoinVideo, SignIn, SocialLogin };
             var names = new List<string> { "shop", "coin video", "sign-in", "social login" };
+            if (aim is not null)
+            {
+                blocks = aim == LocalGameServices.DatabaseFileName ? [SignIn] : [];
+                names = aim == LocalGameServices.DatabaseFileName ? ["sign-in"] : [];
+            }
             for (var n = blocks.Count; n > 0; n--)
             {
                 var pick = random.Next(n);
@@ -56,22 +76,26 @@ internal sealed record TrialPlan(int Trial, int Seed, string Script, bool Autopl
                 blocks.RemoveAt(pick);
                 names.RemoveAt(pick);
             }
-            // And a run to end it, which the cube rolls straight ahead to its first fall.
-            Line(script, frame, "tap", Start);
-            Line(script, frame + 20, "tap", "270 540");
+            RunToResults(script, frame);
+            doings.Add("run to its results");
         }
         var rememberWindow = random.Next(100) < 50;
         var newDay = random.Next(100) < 20;
         // A player new to the shop, the leaderboard and the social network now and then, whose first visits save.
         var fresh = random.Next(100) < 30;
+        // An aim at the leaderboard needs a post: the first sign-in of a new player, or the post a kill left owed.
+        var owed = aim == LocalGameServices.DatabaseFileName && !fresh;
+        var noRuns = aim == RunFiles.BestRun;
         if (rememberWindow) doings.Add("window");
         if (newDay) doings.Add("new day");
         if (fresh) doings.Add("first launch");
-        var roll = random.Next(100);
-        var mode = roll < 55 ? KillMode.AtWrite : roll < 85 ? KillMode.AtRandom : KillMode.DuringQuit;
-        return new TrialPlan(trial, seed, script.ToString(), autoplay, rememberWindow, newDay, fresh, mode,
-            // The menus' saves come within seconds of the start; a run's at its first death, later.
-            KillAfter: TimeSpan.FromMilliseconds(autoplay ? random.Next(3000, 20000) : random.Next(0, 5000)),
+        if (owed) doings.Add("score owed");
+        if (noRuns) doings.Add("no runs kept");
+        if (aim is not null) doings.Add("aimed at " + aim);
+        return new TrialPlan(trial, seed, script.ToString(), autoplay, rememberWindow, newDay, fresh, owed, noRuns, mode, aim,
+            // The menus' saves come within seconds of the start; a run's at its first death, later. An aimed kill waits
+            // from the launch for its file's write.
+            KillAfter: aim is not null ? TimeSpan.Zero : TimeSpan.FromMilliseconds(autoplay ? random.Next(3000, 20000) : random.Next(0, 5000)),
             KillDelay: TimeSpan.FromTicks(random.Next(0, (int)TimeSpan.TicksPerMillisecond * 3)),
             string.Join(", ", doings));
     }
@@ -126,6 +150,20 @@ internal sealed record TrialPlan(int Trial, int Seed, string Script, bool Autopl
         Line(script, frame + 60, "tap", LogIn);
         Line(script, frame + 130, "tap", RequestCancel);
         return frame + 170;
+    }
+
+    // A run to end it, which the cube rolls straight ahead to its first fall, and its revive offer closed (by keys,
+    // which steer nothing in the run: the first gives the offer's default button the focus, two more reach its close
+    // button, above), so that the results show, save and keep the run's records.
+    private static void RunToResults(StringBuilder script, int frame)
+    {
+        Line(script, frame, "tap", Start);
+        Line(script, frame + 20, "tap", "270 540");
+        for (var at = frame + 60; at < frame + 1660; at += 40)
+        {
+            for (var up = 0; up < 3; up++) Line(script, at + 2 * up, "key", "Up");
+            Line(script, at + 6, "key", "Enter");
+        }
     }
 
     private static void Line(StringBuilder script, int frame, string action, string args) =>

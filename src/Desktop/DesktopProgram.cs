@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Raylib_cs;
 using TumbleCrate.Content;
 using TumbleCrate.Desktop.Hosting;
 using TumbleCrate.Desktop.Launch;
@@ -19,6 +20,43 @@ public static class DesktopProgram
     public static int Run(LaunchOptions options, Action<GameEngine> registerContent)
     {
         if (options.CheckContent is { } folder) return CheckContent(folder.Length == 0 ? null : folder, Console.Out);
+        // Opening the window is the longest step of a start: the settings and the logging are made ready meanwhile.
+        var preparing = Task.Run(() => Prepare(options));
+        var windowProblem = DesktopHost.OpenWindow(options);
+        try
+        {
+            if (preparing.GetAwaiter().GetResult() is not { } prepared) return ExitBadSetup;
+            using var crashes = prepared.Crashes;
+            using var loggers = prepared.Loggers;
+            var log = loggers.CreateLogger("TumbleCrate.Desktop");
+            try
+            {
+                if (windowProblem is not null) throw new HostSetupException(windowProblem);
+                return new DesktopHost(options, prepared.Configuration, loggers, registerContent, crashes).Run();
+            }
+            catch (HostSetupException e)
+            {
+                log.LogError("{Reason}", e.Message);
+                return ExitBadSetup;
+            }
+            catch (Exception e)
+            {
+                log.LogCritical(e, "The program stopped on an error.");
+                crashes.Write(e);
+                return ExitFailed;
+            }
+        }
+        finally
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+    }
+
+    private sealed record Prepared(IConfigurationRoot Configuration, CrashTrail Crashes, ILoggerFactory Loggers);
+
+    /// <summary>The settings, the crash trail and the logging; null when the settings cannot be read (said on the console).</summary>
+    private static Prepared? Prepare(LaunchOptions options)
+    {
         IConfigurationRoot configuration;
         try
         {
@@ -27,11 +65,11 @@ public static class DesktopProgram
         catch (InvalidDataException e)
         {
             Console.Error.WriteLine(e.Message);
-            return ExitBadSetup;
+            return null;
         }
-        using var crashes = new CrashTrail(DesktopSettings.DataFolder(options.DataFolder, configuration));
+        var crashes = new CrashTrail(DesktopSettings.DataFolder(options.DataFolder, configuration));
         crashes.Install();
-        using var loggers = LoggerFactory.Create(b => b
+        var loggers = LoggerFactory.Create(b => b
             .AddConfiguration(configuration.GetSection("Logging"))
             .AddSimpleConsole(o =>
             {
@@ -39,22 +77,7 @@ public static class DesktopProgram
                 o.TimestampFormat = "HH:mm:ss ";
             })
             .AddProvider(crashes.LogLines));
-        var log = loggers.CreateLogger("TumbleCrate.Desktop");
-        try
-        {
-            return new DesktopHost(options, configuration, loggers, registerContent, crashes).Run();
-        }
-        catch (HostSetupException e)
-        {
-            log.LogError("{Reason}", e.Message);
-            return ExitBadSetup;
-        }
-        catch (Exception e)
-        {
-            log.LogCritical(e, "The program stopped on an error.");
-            crashes.Write(e);
-            return ExitFailed;
-        }
+        return new Prepared(configuration, crashes, loggers);
     }
 
     /// <summary>Prints every problem of the map files in <paramref name="folder"/> (the packaged ones when null); 1 if there is one.</summary>

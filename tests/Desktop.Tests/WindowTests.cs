@@ -46,6 +46,8 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(frames, f => int.Parse(f[6]) > 0); // the game scene's meshes were drawn
         Assert.StartsWith("# frames=300 interval_p50=", lines[^1]);
         Assert.Contains("Frame log: frames=300", run.Output);
+        // What the game scene's first frames need was made ready while the splash played.
+        Assert.Contains("Warmed up by frame", run.Output);
         var frame = PngImage.Load(shot);
         Assert.Equal((540, 960), (frame.Width, frame.Height));
         var engine = new GameEngine();
@@ -292,6 +294,18 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         var run = Run(WindowRun.DemoProgram, args);
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(reason, run.Output);
+    }
+
+    // The window opens while the settings are read, so each of these is found beside an open window or none.
+    [SkippableTheory]
+    [InlineData("DISPLAY=", "No display to open the window on (DISPLAY is not set)")]
+    [InlineData("TUMBLECRATE_Logging__LogLevel__Default=Loud", "The setting Logging:LogLevel:Default is 'Loud'")]
+    public void A_start_without_a_display_or_with_a_bad_setting_says_why_and_exits_with_2(string variable, string reason)
+    {
+        var run = WindowRun.RunIn([variable], WindowRun.Program, work.Path, null, "--frames", "5");
+        output.WriteLine(run.Output);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Single(run.Output.Split('\n'), line => line.Contains(reason, StringComparison.Ordinal));
     }
 
     [SkippableFact]

@@ -32,6 +32,35 @@ public class CloneTests
         [NonSerialized] public int Runtime;
     }
 
+    // Counts every creation hook in the process: a dropped copy's would be seen nowhere else. Only the test below uses it.
+    private sealed class Counted : Component
+    {
+        public static int Created;
+        protected internal override void OnCreate() => Interlocked.Increment(ref Created);
+    }
+
+    [Fact]
+    public void Preparing_copies_of_a_template_runs_no_hook_and_leaves_the_template_as_it_was()
+    {
+        var engine = new GameEngine();
+        var template = new GameObject("root");
+        template.AddComponent<Counted>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(template.Transform);
+        child.AddComponent<Counted>();
+
+        GameEngine.PrepareCopies(template);
+        engine.Tick(1 / 60f);
+        Assert.Equal(0, Counted.Created);
+        Assert.True(template.IsTemplate);
+        Assert.Same(child.Transform, Assert.Single(template.Transform.Children));
+
+        var copy = engine.Instantiate(template);
+        engine.Tick(1 / 60f);
+        Assert.Equal(2, Counted.Created);
+        Assert.Same(engine, copy.Engine);
+    }
+
     [Fact]
     public void Instance_remaps_inner_references_and_keeps_outer_ones()
     {

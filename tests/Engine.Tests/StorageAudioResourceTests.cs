@@ -88,10 +88,12 @@ public sealed class StorageAudioResourceTests : IDisposable
         var builds = 0;
         e.Resources.Register("audios/roll", new AudioClip("roll", "audios/roll", 0.1f));
         e.Resources.Register("maps/one", () => { builds++; return new GameObject("one"); });
+        Assert.Equal(["maps/one"], e.Resources.Unbuilt);
         Assert.Null(e.Resources.Load<GameObject>("audios/roll"));
         Assert.Equal("roll", e.Resources.Load<AudioClip>("audios/roll")!.Name);
         Assert.Same(e.Resources.Load<GameObject>("maps/one"), e.Resources.Load<GameObject>("maps/one"));
         Assert.Equal(1, builds);
+        Assert.Empty(e.Resources.Unbuilt);
         Assert.Null(e.Resources.Load<GameObject>("maps/none"));
     }
 }

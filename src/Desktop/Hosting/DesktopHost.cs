@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
@@ -22,6 +23,7 @@ namespace TumbleCrate.Desktop.Hosting;
 internal sealed class DesktopHost
 {
     private const int DefaultFrameRate = 60;
+    private const int WarmUpMsPerFrame = 8;
 
     /// <summary>Numbers formatted ahead: beyond any score and most balances.</summary>
     private const int PreparedNumbers = 16383;
@@ -45,9 +47,9 @@ internal sealed class DesktopHost
         log = loggers.CreateLogger("TumbleCrate.Desktop");
     }
 
+    /// <summary>Runs the world in the window <see cref="OpenWindow"/> opened; its caller closes it.</summary>
     public int Run()
     {
-        RequireDisplay();
         var script = options.InputScript is { } file ? LoadScript(file) : null;
         using var frameLog = options.FrameLog is { } logPath ? OpenFrameLog(logPath) : null;
         var dataFolder = DesktopSettings.DataFolder(options.DataFolder, configuration);
@@ -73,7 +75,7 @@ internal sealed class DesktopHost
         // Ctrl+C and a polite kill end the loop like closing the window: preferences are saved, the exit code is 0.
         Console.CancelKeyPress += OnCancel;
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        var placement = OpenWindow(dataFolder);
+        var placement = PlaceWindow(dataFolder);
         try
         {
             using var audio = new RaylibAudioBackend(loggers.CreateLogger("TumbleCrate.Audio"));
@@ -103,18 +105,26 @@ internal sealed class DesktopHost
             audio.Preload(engine.Resources);
             _ = Task.Run(() => NumberText.Prepare(PreparedNumbers));
             RunReplay? replay = null;
+            var first = record is null ? ChooseFirstScene(engine) : null;
+            IEnumerator<string>? warmUp = WarmUp(engine, fonts, renderer).GetEnumerator();
+            // The splash's first frame waits for none of it (it shows no text): the rest is done while the splash plays.
+            if (first != GameContent.FirstScene)
+            {
+                while (Packaged(warmUp.MoveNext)) { }
+                warmUp = null;
+            }
             if (record is null)
             {
                 var recorder = new RunRecorder();
                 var runLog = loggers.CreateLogger("TumbleCrate.Runs");
                 recorder.Finished += run => RunFiles.Keep(dataFolder, run, runLog);
                 engine.Outside().Runs = recorder;
-                StartFirstScene(engine);
+                StartFirstScene(engine, first);
             }
             else replay = StartReplay(engine, record);
             TellAboutLastCrash();
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
-            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog, replay, ref placement);
+            Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog, replay, warmUp, ref placement);
             if (placement is not null) RememberPlacement(placement, dataFolder);
             preferences.Save();
             if (!servicesIdle()) log.LogWarning("The game services' storage did not finish before quitting.");
@@ -122,7 +132,6 @@ internal sealed class DesktopHost
         }
         finally
         {
-            CloseWindow();
             Console.CancelKeyPress -= OnCancel;
         }
     }
@@ -209,13 +218,6 @@ internal sealed class DesktopHost
         stopRequested = true;
     }
 
-    private static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new HostSetupException("No display to open the window on (DISPLAY is not set). Run it on a desktop, or under a virtual display: xvfb-run -a TumbleCrate");
-    }
-
     private static RunRecord LoadRecord(string file)
     {
         try
@@ -257,24 +259,36 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window: at the --windowed size when asked for, else where it stood last time (fitted onto a display
-    /// that exists), else 9:16 in the middle of the display. Returns the placement to remember at the end, or null
-    /// when this launch's size was asked for and is not to be remembered.
+    /// Opens the window at the --windowed size, else at the design size until <see cref="PlaceWindow"/> puts it in its
+    /// place; the first thing a start does, since it takes longest. Returns why it could not be opened, or null.
     /// </summary>
-    private WindowPlacement? OpenWindow(string dataFolder)
+    internal static string? OpenWindow(LaunchOptions options)
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No display to open the window on (DISPLAY is not set). Run it on a desktop, or under a virtual display: xvfb-run -a TumbleCrate";
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         var first = options.Windowed ?? new WindowSize(Screen.LogicalWidth, Screen.LogicalHeight);
         InitWindow(first.Width, first.Height, "Tumble Crate");
-        if (!IsWindowReady()) throw new HostSetupException("The window could not be opened (no OpenGL 3.3 display?).");
+        if (!IsWindowReady()) return "The window could not be opened (no OpenGL 3.3 display?).";
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        SetIcon();
         // The loop paces its frames itself (see FramePacer): raylib's wait would only add its own drift.
         SetTargetFPS(0);
+        return null;
+    }
+
+    /// <summary>
+    /// Gives the window its icon and its place: where it stood last time (fitted onto a display that exists), else
+    /// 9:16 in the middle of the display, unless --windowed asked for a size. Returns the placement to remember at the
+    /// end, or null when this launch's size was asked for and is not to be remembered.
+    /// </summary>
+    private WindowPlacement? PlaceWindow(string dataFolder)
+    {
+        SetIcon();
         if (options.Windowed is not null) return null;
 
         if (WindowPlacement.Load(dataFolder, log) is { } saved)
@@ -342,17 +356,20 @@ internal sealed class DesktopHost
         UnloadImage(image);
     }
 
-    private void StartFirstScene(GameEngine engine)
+    private string? ChooseFirstScene(GameEngine engine)
     {
-        string? scene;
         try
         {
-            scene = StartScene.Choose(options.Scene, GameContent.FirstScene, engine.Scenes);
+            return StartScene.Choose(options.Scene, GameContent.FirstScene, engine.Scenes);
         }
         catch (ArgumentException e)
         {
             throw new HostSetupException(e.Message, e);
         }
+    }
+
+    private void StartFirstScene(GameEngine engine, string? scene)
+    {
         if (scene is null)
         {
             log.LogWarning("No scene is registered yet; the window shows an empty world.");
@@ -362,8 +379,33 @@ internal sealed class DesktopHost
         engine.LoadSceneNow(scene);
     }
 
+    /// <summary>
+    /// What the game scene's first frames would otherwise wait for, in pieces of a few milliseconds a frame after the
+    /// first is shown: the fonts, every template built on first use (maps, with their design files read), how each
+    /// template is copied, and every picture on the GPU.
+    /// </summary>
+    private static IEnumerable<string> WarmUp(GameEngine engine, FontSet fonts, FrameRenderer renderer)
+    {
+        fonts.Load();
+        yield return "fonts";
+        // Built templates are kept, and pictures stay loaded until the game drops those it no longer uses.
+        foreach (var path in engine.Resources.Unbuilt.ToArray())
+        {
+            engine.Resources.Load<object>(path);
+            yield return path;
+        }
+        foreach (var path in engine.Resources.Paths.ToArray())
+        {
+            if (engine.Resources.Load<GameObject>(path) is not { IsTemplate: true } template) continue;
+            GameEngine.PrepareCopies(template);
+            yield return path;
+        }
+        foreach (var path in engine.Resources.Paths.ToArray())
+            if (renderer.Preload(path)) yield return path;
+    }
+
     private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog,
-        RunReplay? replay, ref WindowPlacement? placement)
+        RunReplay? replay, IEnumerator<string>? warmUp, ref WindowPlacement? placement)
     {
         var input = new WindowInput();
         var pacer = new FramePacer();
@@ -374,6 +416,7 @@ internal sealed class DesktopHost
         var steadyFrom = options.Frames is { } n ? n / 2 + 1 : int.MaxValue;
         var steadyBytes = 0L;
         var frame = 1;
+        var warmStart = 0L;
         for (; options.Frames is not { } limit || frame <= limit; frame++)
         {
             if (frame == steadyFrom) steadyBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -408,6 +451,7 @@ internal sealed class DesktopHost
             shown.FrameShown(engine.ActiveSceneName);
             audio.Update();
             EndFrame(frame);
+            if (warmUp is not null) WarmNext(warmUp);
         }
         if (frameLog is not null) log.LogInformation("Frame log: {Summary}", frameLog.Close());
         if (frame > steadyFrom)
@@ -417,6 +461,18 @@ internal sealed class DesktopHost
         }
         if (options.Screenshot is { } last) Save(renderer, last);
         if (placement is not null) placement = Placement(placement);
+
+        // Pieces of the warm-up until a share of the frame is spent, the pacer's wait being the rest.
+        void WarmNext(IEnumerator<string> pieces)
+        {
+            var now = Stopwatch.GetTimestamp();
+            if (warmStart == 0) warmStart = now;
+            var until = now + Stopwatch.Frequency * WarmUpMsPerFrame / 1000;
+            while (Packaged(pieces.MoveNext))
+                if (Stopwatch.GetTimestamp() >= until) return;
+            warmUp = null;
+            log.LogInformation("Warmed up by frame {Frame}, in {Milliseconds:F0} ms", frame, Stopwatch.GetElapsedTime(warmStart).TotalMilliseconds);
+        }
 
         void EndFrame(int frame)
         {

@@ -16,18 +16,35 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
     /// <summary>Line advance as a multiple of the font size (the headless metrics use the same).</summary>
     public const float LineHeight = 1.2f;
 
-    private readonly Font regular, bold;
+    private readonly string regularFile, boldFile;
     private readonly TextLayouts layouts = new();
+    private Font regular, bold;
+    private bool loaded;
 
+    /// <exception cref="FileNotFoundException">A face's file is missing.</exception>
     public FontSet(string regularFile, string boldFile)
     {
+        foreach (var file in (ReadOnlySpan<string>)[regularFile, boldFile])
+            if (!File.Exists(file)) throw new FileNotFoundException("A packaged font is missing.", file);
+        this.regularFile = regularFile;
+        this.boldFile = boldFile;
+    }
+
+    /// <summary>
+    /// Rasterises the faces, which costs a few dozen milliseconds: a start that opens on the splash does it after
+    /// the splash's first frame is shown. Text measured or drawn before loads them then.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A face cannot be read as a font.</exception>
+    public void Load()
+    {
+        if (loaded) return;
         regular = LoadFace(regularFile);
         bold = LoadFace(boldFile);
+        loaded = true;
     }
 
     private static Font LoadFace(string file)
     {
-        if (!File.Exists(file)) throw new FileNotFoundException("A packaged font is missing.", file);
         var codepoints = Codepoints();
         var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font)) throw new InvalidDataException($"{file} could not be loaded as a font.");
@@ -46,7 +63,11 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         return list.ToArray();
     }
 
-    public Font Face(bool isBold) => isBold ? bold : regular;
+    public Font Face(bool isBold)
+    {
+        Load();
+        return isBold ? bold : regular;
+    }
 
     public TextLayout Layout(string text) => layouts.Get(text);
 
@@ -72,6 +93,7 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
 
     public void Dispose()
     {
+        if (!loaded) return;
         Raylib.UnloadFont(regular);
         Raylib.UnloadFont(bold);
     }

@@ -41,6 +41,9 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UiRenderer(textures, fonts, models);
     }
 
+    /// <summary>Puts the picture at <paramref name="path"/> on the GPU ahead of its first use; false when it is there or is no picture.</summary>
+    public bool Preload(string path) => textures.Preload(path);
+
     /// <summary>Where the logical screen sat in the window in the last frame.</summary>
     public Letterbox Layout => layout;
 

@@ -34,6 +34,14 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>Loads the picture at <paramref name="path"/> now; false when it is loaded already or no picture is registered there.</summary>
+    public bool Preload(string path)
+    {
+        if (textures.ContainsKey(path) || resources.Load<Picture>(path) is null) return false;
+        Get(path);
+        return true;
+    }
+
     private Texture2D? Load(string path)
     {
         if (resources.Load<Picture>(path) is not { } picture)
@@ -48,6 +56,9 @@ internal sealed class TextureCache : IDisposable
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             solid = HasNoClearPixel(image);
+            // Mipmaps made here rather than by the driver: a software renderer's first mipmap pass costs
+            // about 35 ms, at the splash's first frame or the first picture a scene shows.
+            Raylib.ImageMipmaps(ref image);
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.UnloadImage(image);
@@ -56,7 +67,6 @@ internal sealed class TextureCache : IDisposable
             log.LogWarning("The picture '{Path}' could not be loaded from {File}; drawing plain colour.", path, picture.File);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref texture);
         // Bilinear within the nearest mipmap: as smooth at a distance as blending two of them, at half the reads.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);

@@ -50,6 +50,9 @@ public sealed class ResourceRegistry
 
     public IEnumerable<string> Paths => loaded.Keys.Union(factories.Keys);
 
+    /// <summary>Paths registered with a factory that no load has built yet.</summary>
+    public IEnumerable<string> Unbuilt => factories.Keys.Where(path => !loaded.ContainsKey(path));
+
     /// <summary>The registered assets of type <typeparamref name="T"/> that exist already; no factory is run.</summary>
     public IEnumerable<T> Loaded<T>() where T : class => loaded.Values.OfType<T>();
 

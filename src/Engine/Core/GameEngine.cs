@@ -133,6 +133,16 @@ public sealed class GameEngine
         return Spawn(copy);
     }
 
+    /// <summary>
+    /// Copies <paramref name="template"/> once, loose, and drops the copy: the first copy of each kind of part compiles
+    /// how it is copied, which a template's first <see cref="Instantiate"/> would otherwise wait for.
+    /// </summary>
+    public static void PrepareCopies(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Cloner.Copy(template);
+    }
+
     /// <summary>Marks the object (with its children) for removal at the end of this frame.</summary>
     public void Destroy(GameObject? obj)
     {

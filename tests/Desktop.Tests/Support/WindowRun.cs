@@ -43,7 +43,11 @@ public static class WindowRun
     /// Runs the program with <paramref name="alongside"/>, a shell script, started beside it on the same display
     /// ($GAME_PID is the program's process); the run ends when the program does.
     /// </summary>
-    public static RunResult RunBeside(string assembly, string workFolder, string? alongside, params string[] args)
+    public static RunResult RunBeside(string assembly, string workFolder, string? alongside, params string[] args) =>
+        RunIn([], assembly, workFolder, alongside, args);
+
+    /// <summary>Runs the program with <paramref name="environment"/> ("NAME=value") set inside its display, where the display's own (DISPLAY) can be changed too.</summary>
+    public static RunResult RunIn(string[] environment, string assembly, string workFolder, string? alongside, params string[] args)
     {
         Skip.If(Unavailable is not null, Unavailable);
         var start = new ProcessStartInfo
@@ -53,7 +57,7 @@ public static class WindowRun
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var command = new List<string> { "dotnet", "exec", assembly };
+        List<string> command = ["env", .. environment, "dotnet", "exec", assembly];
         command.AddRange(args);
         if (alongside is not null)
             command = ["sh", "-c", $"\"$@\" & GAME_PID=$!\n{alongside}\nwait $GAME_PID", "sh", .. command];
