@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace TumbleCrate.Bench;
@@ -31,6 +32,7 @@ internal sealed class LeanHttpConnection : IDisposable
     public static byte[] Get(string pathAndQuery) => Encoding.ASCII.GetBytes($"GET {pathAndQuery} HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n");
 
     /// <summary>Sends the request and reads its whole reply; returns the status.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public async ValueTask<int> Send(ReadOnlyMemory<byte> request)
     {
         while (!request.IsEmpty) request = request[await socket.SendAsync(request, SocketFlags.None)..];
@@ -67,6 +69,7 @@ internal sealed class LeanHttpConnection : IDisposable
         return value;
     }
 
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     private async ValueTask Fill()
     {
         if (end == buffer.Length)

@@ -127,7 +127,7 @@ internal static class ServerLoad
             var refused = kinds.ToDictionary(k => k, _ => 0);
             var connections = await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => LeanHttpConnection.Open(server)));
             var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            var (collectionsBefore, pausedBefore) = (GC.CollectionCount(0), GC.GetTotalPauseDuration());
+            var (collectionsBefore, pausedBefore, allocatedBefore) = (GC.CollectionCount(0), GC.GetTotalPauseDuration(), GC.GetTotalAllocatedBytes());
             var until = Stopwatch.StartNew();
             await Task.WhenAll(Enumerable.Range(0, clients + submitters).Select(c => Task.Run(async () =>
             {
@@ -163,7 +163,7 @@ internal static class ServerLoad
             })));
             var elapsed = until.Elapsed.TotalSeconds;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
-            var (collections, paused) = (GC.CollectionCount(0) - collectionsBefore, GC.GetTotalPauseDuration() - pausedBefore);
+            var (collections, paused, allocated) = (GC.CollectionCount(0) - collectionsBefore, GC.GetTotalPauseDuration() - pausedBefore, GC.GetTotalAllocatedBytes() - allocatedBefore);
             foreach (var connection in connections) connection.Dispose();
             var total = times.Values.Sum(t => t.Count);
             foreach (var k in kinds)
@@ -173,7 +173,7 @@ internal static class ServerLoad
                 Console.WriteLine($"| {store} | {k} | {t.Count / elapsed:F1} | {Percentile(t, 0.5):F2} | {Percentile(t, 0.99):F2} | {refused[k]} |");
             }
             Console.WriteLine($"| {store} | processor time of server and clients | {cpu.TotalMilliseconds / Math.Max(1, total):F3} ms a request | | | |");
-            Console.WriteLine($"| {store} | garbage collections | {collections / elapsed:F1}/s, {paused.TotalMilliseconds / Math.Max(1, collections):F2} ms each | | | |");
+            Console.WriteLine($"| {store} | garbage collections | {collections / elapsed:F1}/s, {paused.TotalMilliseconds / Math.Max(1, collections):F2} ms each; {allocated / Math.Max(1, total):F0} bytes allocated a request | | | |");
         }
         finally
         {

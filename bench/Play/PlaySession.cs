@@ -34,6 +34,7 @@ internal sealed class PlaySession
             LoggerFactory = loggers,
             Audio = new SilentAudio(),
             Preferences = Preferences,
+            ReservedBodies = GameContent.ReservedBodies,
         });
         RunningGame.Register(Engine);
         attachServices?.Invoke(Engine);

@@ -31,6 +31,12 @@ public static partial class GameContent
         RegisterRollerScene(engine);
     }
 
+    /// <summary>
+    /// Physics bodies a world playing the game makes ahead (<see cref="EngineOptions.ReservedBodies"/>): above what a
+    /// retry's frame holds, the old map and the new one together.
+    /// </summary>
+    public const int ReservedBodies = 2048;
+
     /// <summary>The scene a launch opens with.</summary>
     public const string FirstScene = "LogoScene";
 }

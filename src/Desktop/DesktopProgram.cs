@@ -21,7 +21,12 @@ public static class DesktopProgram
     {
         if (options.CheckContent is { } folder) return CheckContent(folder.Length == 0 ? null : folder, Console.Out);
         // Opening the window is the longest step of a start: the settings and the logging are made ready meanwhile.
-        var preparing = Task.Run(() => Prepare(options));
+        var preparing = Task.Run(() =>
+        {
+            var prepared = Prepare(options);
+            if (prepared is not null) LoadAhead(registerContent);
+            return prepared;
+        });
         var windowProblem = DesktopHost.OpenWindow(options);
         try
         {
@@ -78,6 +83,27 @@ public static class DesktopProgram
             })
             .AddProvider(crashes.LogLines));
         return new Prepared(configuration, crashes, loggers);
+    }
+
+    /// <summary>
+    /// Registers the content into a world of its own, which is then dropped, so that what the world and the content
+    /// need loaded and set up (types, tables) is ready when the real world is made once the window is open. A fault of
+    /// a packaged file is left for that registration to report.
+    /// </summary>
+    private static void LoadAhead(Action<GameEngine> registerContent)
+    {
+        var world = new GameEngine();
+        try
+        {
+            registerContent(world);
+        }
+        catch (Exception e) when (DesktopHost.PackagedFileProblem(e) is not null)
+        {
+        }
+        finally
+        {
+            world.Physics.Dispose();
+        }
     }
 
     /// <summary>Prints every problem of the map files in <paramref name="folder"/> (the packaged ones when null); 1 if there is one.</summary>

@@ -97,6 +97,46 @@ public class PhysicsTests
         Assert.Equal(new[] { "trap", "trap", "trap" }, log.Seen);
     }
 
+    private sealed class Marker : Component;
+
+    // Spawns 40 boxes into a world whose own lists have grown already; what the spawning allocated.
+    private static (GameEngine, long allocated) SpawnBoxes(int reservedBodies)
+    {
+        var e = new GameEngine(new EngineOptions { Seed = 3, ReservedBodies = reservedBodies });
+        for (var i = 0; i < 41; i++) e.Spawn(new GameObject("plain")).AddComponent<Marker>();
+        Step(e);
+        var boxes = new GameObject[40];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = new GameObject("box") { Tag = "trap" };
+            boxes[i].Transform.Position = new Vector3(i * 2, 0, 0);
+            boxes[i].AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var box in boxes) e.Spawn(box);
+        return (e, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Reserved_bodies_take_colliders_in_without_making_bodies_and_touch_like_new_ones()
+    {
+        var (_, making) = SpawnBoxes(0);
+        var (e, reserved) = SpawnBoxes(40);
+
+        // The rest is bookkeeping that grows once, Jitter's own among it.
+        Assert.True(reserved * 10 < making, $"{reserved} bytes with bodies reserved, {making} making them");
+        Assert.Equal(40, e.Physics.BodyCount);
+        var mover = e.CreateObject("cube");
+        mover.Transform.Position = new Vector3(0, 0, 3);
+        mover.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        mover.AddComponent<RigidBody>().Constraints = RigidbodyConstraints.FreezeAll;
+        var log = mover.AddComponent<ContactLog>();
+        Step(e);
+        mover.Transform.Position = new Vector3(0, 0, 0.2f);
+        Step(e, 2);
+        Assert.Equal(new[] { "trap" }, log.Seen);
+    }
+
     [Fact]
     public void Gravity_moves_a_free_body_and_a_slow_frame_takes_capped_fixed_steps()
     {

@@ -122,8 +122,9 @@ public sealed class BoardServerTests(BoardStores stores) : IClassFixture<BoardSt
         var (ann, annSecret, bob) = (NewId(), NewSecret(), NewId());
         var since = await Accepted(here, ann, annSecret, "Zoë", 1);
         // This server's board was read ten minutes' bound ago: only its own catching up shows the run.
-        using (var reply = await here.Client.GetAsync("/board/top"))
+        foreach (var path in new[] { "/board/top", $"/board/around/{ann}?n=5", $"/board/players?ids={ann},{bob}" })
         {
+            using var reply = await here.Client.GetAsync(path);
             Assert.Equal("application/json; charset=utf-8", reply.Content.Headers.ContentType!.ToString());
             Assert.Equal($"[{{\"rank\":1,\"playerId\":\"{ann}\",\"name\":\"Zoë\",\"score\":{score},\"runId\":1}}]", await reply.Content.ReadAsStringAsync());
         }

@@ -86,6 +86,7 @@ internal sealed class DesktopHost
                 LoggerFactory = loggers,
                 Audio = audio,
                 Preferences = preferences,
+                ReservedBodies = GameContent.ReservedBodies,
             });
             crashes.Watch(engine, seed);
             audio.Follow(engine.Resources);

@@ -48,7 +48,13 @@ internal sealed unsafe class FontSet : IFontMetrics, IDisposable
         var codepoints = Codepoints();
         var font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font)) throw new InvalidDataException($"{file} could not be loaded as a font.");
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // The atlas's mipmaps are made on the CPU, as the pictures' are: a software renderer's first mipmap pass of
+        // this format costs about 45 ms.
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageMipmaps(ref atlas);
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

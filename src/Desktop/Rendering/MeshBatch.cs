@@ -110,7 +110,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly record struct Key(PrimitiveMesh Mesh, uint Texture);
 
     // Room a group and the staging start with, above what a play frame draws, so that play does not grow them.
-    private const int GroupRoom = 256, StagingRoom = 2048;
+    private const int GroupRoom = 512, StagingRoom = 2048;
 
     private sealed class Group(Key key)
     {

@@ -23,6 +23,12 @@ public sealed class EngineOptions
     public bool IsEditor { get; init; }
     public int ScreenWidth { get; init; } = Screen.LogicalWidth;
     public int ScreenHeight { get; init; } = Screen.LogicalHeight;
+
+    /// <summary>
+    /// Physics bodies made with the world and parked, so that play does not make one when more colliders than ever take
+    /// part at once. A parked body costs a step nothing; each takes about 1 KB.
+    /// </summary>
+    public int ReservedBodies { get; init; }
 }
 
 /// <summary>
@@ -47,7 +53,7 @@ public sealed class GameEngine
         TimedCalls = new TimedCalls(this);
         Routines = new Routines();
         Tweens = new TweenService();
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, options.ReservedBodies);
         Ui = new UiEvents(this);
         Audio = options.Audio ?? new HeadlessAudioBackend();
         Preferences = options.Preferences ?? new MemoryPreferenceStore();

@@ -26,11 +26,18 @@ public sealed partial class PhysicsWorld : IDisposable
     private float accumulator;
     private bool delivering;
 
-    internal PhysicsWorld(GameEngine engine)
+    internal PhysicsWorld(GameEngine engine, int reservedBodies = 0)
     {
         this.engine = engine;
         world = new World { SolveMode = SolveMode.Deterministic };
         world.Gravity = new JVector(0, -9.81f, 0);
+        bodies.Capacity = reservedBodies;
+        for (var i = 0; i < reservedBodies; i++)
+        {
+            var body = new Body(this);
+            body.Park();
+            parked.Push(body);
+        }
     }
 
     /// <summary>Frees Jitter's body and contact storage; the world is not stepped afterwards.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text.Json;
@@ -48,8 +49,10 @@ public static class BoardEndpoints
                 await context.HttpContext.Response.WriteAsJsonAsync(new Refused("too-many", "Too many requests: try again in a minute."), token);
             };
             // Every request counts against its address; a submission also against its player.
+            // The partition's factory made once: every request asks for its partition.
+            Func<IPAddress, FixedWindowRateLimiterOptions> perAddress = _ => Window(limits.RequestsPerMinutePerAddress);
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, IPAddress>(h =>
-                RateLimitPartition.GetFixedWindowLimiter(h.Connection.RemoteIpAddress ?? IPAddress.None, _ => Window(limits.RequestsPerMinutePerAddress)));
+                RateLimitPartition.GetFixedWindowLimiter(h.Connection.RemoteIpAddress ?? IPAddress.None, perAddress));
             o.AddPolicy(SubmitPolicy, h =>
                 RateLimitPartition.GetFixedWindowLimiter(h.Request.Headers[PlayerIdHeader].ToString(), _ => Window(limits.SubmitsPerMinutePerPlayer)));
         });
@@ -62,21 +65,24 @@ public static class BoardEndpoints
     {
         app.UseRateLimiter();
         app.MapPost("/runs", Submit).RequireRateLimiting(SubmitPolicy);
-        // The rows written as the framework writes any answer of ours, so the replies read as they always have.
         var json = app.Services.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
-        byte[] Write(IReadOnlyList<BoardRow> rows) => JsonSerializer.SerializeToUtf8Bytes(rows, json);
-        app.MapGet("/board/top", async (BoardRanking board, int? n) =>
-            new JsonReply((await board.ReadAsync()).TopReply(Math.Clamp(n ?? 10, 1, BoardSnapshot.MaxTop), Write)));
-        app.MapGet("/board/around/{playerId}", async (BoardRanking board, string playerId, int? n) =>
-            PlayerSecrets.IdPattern().IsMatch(playerId)
-                ? new JsonReply(Write((await board.ReadAsync()).Around(playerId, Math.Clamp(n ?? 5, 0, 50))))
-                : Bad("bad-player", "A player id is 32 hex digits."));
-        app.MapGet("/board/players", async (BoardRanking board, string? ids) =>
+        app.MapGet("/board/top", async (HttpContext http, BoardRanking board, int? n) =>
+        {
+            var top = (await board.ReadAsync()).TopReply(Math.Clamp(n ?? 10, 1, BoardSnapshot.MaxTop), rows => JsonSerializer.SerializeToUtf8Bytes(rows, json));
+            await Send(http, top);
+        });
+        app.MapGet("/board/around/{playerId}", async (HttpContext http, BoardRanking board, string playerId, int? n) =>
+        {
+            if (!PlayerSecrets.IdPattern().IsMatch(playerId))
+                await Bad("bad-player", "A player id is 32 hex digits.").ExecuteAsync(http);
+            else await Send(http, (await board.ReadAsync()).Around(playerId, Math.Clamp(n ?? 5, 0, 50)), json);
+        });
+        app.MapGet("/board/players", async (HttpContext http, BoardRanking board, string? ids) =>
         {
             var list = (ids ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (list.Length > 100 || list.Any(id => !PlayerSecrets.IdPattern().IsMatch(id)))
-                return Bad("bad-player", "ids is a comma-separated list of up to 100 player ids of 32 hex digits.");
-            return new JsonReply(Write((await board.ReadAsync()).Among(list)));
+                await Bad("bad-player", "ids is a comma-separated list of up to 100 player ids of 32 hex digits.").ExecuteAsync(http);
+            else await Send(http, (await board.ReadAsync()).Among(list), json);
         });
         app.MapGet("/runs/{runId:long}/record", async (BoardDatabase db, long runId) =>
             await db.RunRecordAsync(runId) is { } bytes ? Results.Bytes(bytes, "application/octet-stream") : Results.NotFound());
@@ -84,15 +90,27 @@ public static class BoardEndpoints
 
     private static IResult Bad(string code, string reason) => Results.BadRequest(new Refused(code, reason));
 
-    /// <summary>A JSON answer already written, sent with its length.</summary>
-    private sealed class JsonReply(byte[] body) : IResult
+    [ThreadStatic] private static MemoryStream? written;
+
+    /// <summary>
+    /// Rows as the framework writes any answer of ours (the same options), so the replies read as they always
+    /// have; written through a buffer each thread keeps and sent with their length.
+    /// </summary>
+    private static Task Send(HttpContext http, IReadOnlyList<BoardRow> rows, JsonSerializerOptions json)
     {
-        public Task ExecuteAsync(HttpContext http)
-        {
-            http.Response.ContentType = "application/json; charset=utf-8";
-            http.Response.ContentLength = body.Length;
-            return http.Response.Body.WriteAsync(body).AsTask();
-        }
+        var buffer = written ??= new MemoryStream();
+        buffer.SetLength(0);
+        JsonSerializer.Serialize(buffer, rows, json);
+        return Send(http, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+    }
+
+    private static Task Send(HttpContext http, ReadOnlySpan<byte> body)
+    {
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.ContentLength = body.Length;
+        http.Response.BodyWriter.Write(body);
+        var flush = http.Response.BodyWriter.FlushAsync();
+        return flush.IsCompletedSuccessfully ? Task.CompletedTask : flush.AsTask();
     }
 
     private static async Task<IResult> Submit(HttpContext http, BoardDatabase db, BoardRanking board, VerifierPool verifiers, BoardLimits limits, ILoggerFactory loggers, string? name)
