@@ -9,30 +9,37 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// One collider's Jitter body while the collider's object is active. Bodies are kept when a collider
-    /// leaves (parked: static, without its shape, so outside the broadphase and no cost to a step) and bound to the
-    /// next collider that arrives, so pooled objects coming and going allocate nothing.
+    /// leaves (parked far below the world as a static box that meets nothing) and bound to the next collider
+    /// that arrives, so pooled objects coming and going allocate nothing. Each body has a parking place of its own:
+    /// parked bodies stacked on one place would all overlap, and the broadphase's pairs of them grow with the
+    /// square of their number.
     /// </summary>
     internal sealed class Body
     {
+        private static readonly JVector ParkingLot = new(0, -1e5f, 0);
+        // Far more than any collider's size between two parking places.
+        private const float ParkingSpacing = 1000f;
+
         private readonly Jitter2.Dynamics.RigidBody body;
         private readonly BoxShape box;
         private readonly TransformedShape placed;
+        private readonly JVector parkingPlace;
         private RigidBody? settings;
         private Vector3 shapeSize;
         private Vector3 lastPosition;
         private Quaternion lastRotation;
-        private bool held, shaped;
+        private bool held;
         private JVector heldVelocity, heldAngularVelocity;
 
-        public Body(PhysicsWorld owner)
+        public Body(PhysicsWorld owner, int number)
         {
+            parkingPlace = ParkingLot - new JVector(0, number * ParkingSpacing, 0);
             body = owner.world.CreateRigidBody();
             body.Tag = this;
             body.DeactivationTime = TimeSpan.MaxValue;
             box = new BoxShape(1, 1, 1);
             placed = new TransformedShape(box, JVector.Zero);
             body.AddShape(placed);
-            shaped = true;
             body.BeginCollide += owner.OnBeginCollide;
         }
 
@@ -98,8 +105,7 @@ public sealed partial class PhysicsWorld
             settings = null;
             held = false;
             MakeStatic();
-            body.RemoveShape(placed);
-            shaped = false;
+            body.Position = parkingPlace;
         }
 
         // Jitter refuses velocities on static bodies, so they are cleared while the body may still move.
@@ -116,11 +122,10 @@ public sealed partial class PhysicsWorld
             var t = Collider!.Transform;
             var scale = Vector3.Abs(t.LossyScale);
             shapeSize = Vector3.Max(Collider.Size * scale, new Vector3(1e-3f));
-            if (shaped) body.RemoveShape(placed);
+            body.RemoveShape(placed);
             box.Size = ToJitter(shapeSize);
             placed.Translation = ToJitter(Collider.Center * scale);
             body.AddShape(placed);
-            shaped = true;
             if (settings is not null) body.SetMassInertia(settings.Mass);
         }
 

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Stack<Body> parked = new();
     private readonly List<PendingContact> pending = new();
     private readonly Vector3[] pointBuffer = new Vector3[4];
+    private int bodiesMade;
     private float accumulator;
     private bool delivering;
 
@@ -34,7 +35,7 @@ public sealed partial class PhysicsWorld : IDisposable
         bodies.Capacity = reservedBodies;
         for (var i = 0; i < reservedBodies; i++)
         {
-            var body = new Body(this);
+            var body = new Body(this, bodiesMade++);
             body.Park();
             parked.Push(body);
         }
@@ -55,7 +56,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (collider.body is not null) return;
         var rb = collider.GameObject.GetComponent<RigidBody>();
-        var body = parked.Count > 0 ? parked.Pop() : new Body(this);
+        var body = parked.Count > 0 ? parked.Pop() : new Body(this, bodiesMade++);
         body.Bind(collider, rb);
         collider.body = body;
         bodies.Add(body);
