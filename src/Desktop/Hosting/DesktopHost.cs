@@ -381,7 +381,7 @@ internal sealed class DesktopHost
     /// <summary>
     /// What the game scene's first frames would otherwise wait for, in pieces of a few milliseconds a frame after the
     /// first is shown: the physics bodies the game reserves, the fonts, every template built on first use (maps, with their design files read), how each
-    /// template is copied, and every picture on the GPU.
+    /// template is copied, every picture on the GPU, and each template drawn once.
     /// </summary>
     private static IEnumerable<string> WarmUp(GameEngine engine, FontSet fonts, FrameRenderer renderer)
     {
@@ -404,6 +404,12 @@ internal sealed class DesktopHost
         }
         foreach (var path in engine.Resources.Paths.ToArray())
             if (renderer.Preload(path)) yield return path;
+        foreach (var path in engine.Resources.Paths.ToArray())
+        {
+            if (engine.Resources.Load<GameObject>(path) is not { IsTemplate: true } template) continue;
+            renderer.DrawAhead(template);
+            yield return path;
+        }
     }
 
     private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog,

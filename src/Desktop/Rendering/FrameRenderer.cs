@@ -41,8 +41,25 @@ internal sealed class FrameRenderer : IDisposable
         ui = new UiRenderer(textures, fonts, models);
     }
 
-    /// <summary>Puts the picture at <paramref name="path"/> on the GPU ahead of its first use; false when it is there or is no picture.</summary>
-    public bool Preload(string path) => textures.Preload(path);
+    /// <summary>
+    /// Puts the picture at <paramref name="path"/> on the GPU ahead of its first use and draws it once, in the world
+    /// and flat, into the frame to come (see <see cref="SceneRenderer.DrawAhead(GameObject)"/>); false when it is there
+    /// or is no picture.
+    /// </summary>
+    public bool Preload(string path)
+    {
+        if (!textures.Preload(path)) return false;
+        if (textures.Get(path) is { } t)
+        {
+            scene.DrawAhead(t.Id);
+            DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+        }
+        return true;
+    }
+
+    /// <inheritdoc cref="SceneRenderer.DrawAhead(GameObject)"/>
+    public void DrawAhead(GameObject root) => scene.DrawAhead(root);
 
     /// <summary>Where the logical screen sat in the window in the last frame.</summary>
     public Letterbox Layout => layout;

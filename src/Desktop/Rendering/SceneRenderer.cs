@@ -73,6 +73,38 @@ internal sealed class SceneRenderer : IDisposable
         End3D();
     }
 
+    /// <summary>
+    /// Draws <paramref name="root"/>'s hierarchy, as placed, into whatever target is bound, seen from above and behind
+    /// as the game's camera sees the course. The software renderer compiles its code for each new kind of draw on the
+    /// draw's first use; done into the frame to come, which the splash then clears and covers, that compiling is not
+    /// paid by the game scene's first frame.
+    /// </summary>
+    public void DrawAhead(GameObject root)
+    {
+        BeginAhead(root.Transform.Position);
+        Collect(root.Transform, Matrix4x4.Identity);
+        for (var i = 0; i < particles.Count; i++) AddParticles(particles[i]);
+        End3D();
+    }
+
+    /// <summary>
+    /// Draws the picture <paramref name="texture"/> once on a solid mesh and once see-through, as
+    /// <see cref="DrawAhead(GameObject)"/> does a hierarchy: a picture's size and kind make kinds of draw of their own.
+    /// </summary>
+    public void DrawAhead(uint texture)
+    {
+        BeginAhead(Vector3.Zero);
+        batch.AddOpaque(PrimitiveMesh.Cube, texture, Matrix4x4.Identity, Vector4.One, lit: true);
+        batch.AddOrdered(PrimitiveMesh.Quad, texture, Matrix4x4.Identity, new Vector4(1f, 1f, 1f, 0.5f), lit: false);
+        End3D();
+    }
+
+    private void BeginAhead(Vector3 at)
+    {
+        Rlgl.SetClipPlanes(0.1, 100);
+        Begin3D(new Camera3D(at + new Vector3(0f, 7f, -8f), at, Vector3.UnitY, 45f, CameraProjection.Perspective), new Fog(Vector3.One, FogNear, FogFar));
+    }
+
     /// <summary>Starts a 3D view of the game's left-handed world (+x shows on the right) and a batch seen through it.</summary>
     public void Begin3D(Camera3D view, in Fog fog)
     {
