@@ -99,10 +99,12 @@ public class PhysicsTests
 
     private sealed class Marker : Component;
 
-    // Spawns 40 boxes into a world whose own lists have grown already; what the spawning allocated.
-    private static (GameEngine, long allocated) SpawnBoxes(int reservedBodies)
+    // Spawns 40 boxes into a world whose own lists have grown already; what the spawning allocated. The bodies are
+    // reserved with the world, or after its making when reservedLater.
+    private static (GameEngine, long allocated) SpawnBoxes(int reservedBodies, bool reservedLater = false)
     {
-        var e = new GameEngine(new EngineOptions { Seed = 3, ReservedBodies = reservedBodies });
+        var e = new GameEngine(new EngineOptions { Seed = 3, ReservedBodies = reservedLater ? 0 : reservedBodies });
+        if (reservedLater) e.Physics.Reserve(reservedBodies);
         for (var i = 0; i < 41; i++) e.Spawn(new GameObject("plain")).AddComponent<Marker>();
         Step(e);
         var boxes = new GameObject[40];
@@ -117,11 +119,13 @@ public class PhysicsTests
         return (e, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void Reserved_bodies_take_colliders_in_without_making_bodies_and_touch_like_new_ones()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reserved_bodies_take_colliders_in_without_making_bodies_and_touch_like_new_ones(bool reservedLater)
     {
         var (_, making) = SpawnBoxes(0);
-        var (e, reserved) = SpawnBoxes(40);
+        var (e, reserved) = SpawnBoxes(40, reservedLater);
 
         // The rest is bookkeeping that grows once, Jitter's own among it.
         Assert.True(reserved * 10 < making, $"{reserved} bytes with bodies reserved, {making} making them");

@@ -86,7 +86,6 @@ internal sealed class DesktopHost
                 LoggerFactory = loggers,
                 Audio = audio,
                 Preferences = preferences,
-                ReservedBodies = GameContent.ReservedBodies,
             });
             crashes.Watch(engine, seed);
             audio.Follow(engine.Resources);
@@ -381,11 +380,14 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// What the game scene's first frames would otherwise wait for, in pieces of a few milliseconds a frame after the
-    /// first is shown: the fonts, every template built on first use (maps, with their design files read), how each
+    /// first is shown: the physics bodies the game reserves, the fonts, every template built on first use (maps, with their design files read), how each
     /// template is copied, and every picture on the GPU.
     /// </summary>
     private static IEnumerable<string> WarmUp(GameEngine engine, FontSet fonts, FrameRenderer renderer)
     {
+        // Before any collider takes part, as if the world had been made with them.
+        engine.Physics.Reserve(GameContent.ReservedBodies);
+        yield return "bodies";
         fonts.Load();
         yield return "fonts";
         // Built templates are kept, and pictures stay loaded until the game drops those it no longer uses.

@@ -32,8 +32,18 @@ public sealed partial class PhysicsWorld : IDisposable
         this.engine = engine;
         world = new World { SolveMode = SolveMode.Deterministic };
         world.Gravity = new JVector(0, -9.81f, 0);
-        bodies.Capacity = reservedBodies;
-        for (var i = 0; i < reservedBodies; i++)
+        Reserve(reservedBodies);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> bodies ahead, parked, as <see cref="EngineOptions.ReservedBodies"/> does at the
+    /// world's making; done before any collider takes part, the world is the same as if they had been made with it.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        bodies.Capacity = Math.Max(bodies.Capacity, bodies.Count + count);
+        for (var i = 0; i < count; i++)
         {
             var body = new Body(this, bodiesMade++);
             body.Park();
