@@ -7,8 +7,8 @@ namespace TumbleCrate.Bench;
 
 /// <summary>
 /// The physics step with many bodies: transform-driven boxes sweeping across a field of still ones, beginning and
-/// ending contacts as they go, and free boxes tumbling on the floor, beside bodies parked by colliders that left (as a
-/// long play leaves them). One frame of a world that holds nothing else.
+/// ending contacts as they go, free boxes tumbling on the floor and a few colliders leaving and coming back, beside
+/// bodies parked by colliders that left (as a long play leaves them). One frame of a world that holds nothing else.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmark
@@ -82,8 +82,16 @@ public class PhysicsBenchmark
         engine.Tick(1 / 60f);
         foreach (var o in gone) engine.Destroy(o);
         for (var i = 0; i < 600; i++) engine.Tick(1 / 60f);
+        for (var i = 0; i < comers.Length; i++) comers[i] = engine.CreateObject("comer").AddComponent<BoxCollider>().GameObject;
     }
 
+    // Objects that leave and come back every frame, as pooled ones do: each parks its body and takes one.
+    private readonly GameObject[] comers = new GameObject[8];
+
     [Benchmark]
-    public void Step() => engine.Tick(1 / 60f);
+    public void Step()
+    {
+        foreach (var o in comers) o.SetActive(!o.ActiveSelf);
+        engine.Tick(1 / 60f);
+    }
 }
