@@ -66,6 +66,7 @@ public class AnimatorTests
     [Fact]
     public void Switching_clips_moves_each_clips_own_parts_allocating_nothing_and_finds_a_replaced_part_again()
     {
+        // "up" also names a part the cube lacks, which is looked for again at each switch in case it has come.
         var e = new GameEngine(new EngineOptions { Seed = 1 });
         var o = new GameObject("cube");
         var body = new GameObject("body");
@@ -74,6 +75,7 @@ public class AnimatorTests
         hat.Transform.SetParent(body.Transform, keepWorld: false);
         var up = new AnimationClip("up", 0.1f);
         up.Curves.Add(new AnimationCurve("body/hat", AnimatedProperty.LocalPosition, new Keyframe(0, new Vector3(0, 1, 0))));
+        up.Curves.Add(new AnimationCurve("body/feather", AnimatedProperty.LocalScale, new Keyframe(0, new Vector3(5))));
         var wide = new AnimationClip("wide", 0.1f);
         wide.Curves.Add(new AnimationCurve("body", AnimatedProperty.LocalScale, new Keyframe(0, new Vector3(2))));
         var animator = o.AddComponent<Animator>();
@@ -99,6 +101,13 @@ public class AnimatorTests
         e.Tick(1 / 60f);
         animator.Play("up");
         Assert.Equal(new Vector3(0, 1, 0), newHat.Transform.LocalPosition);
+
+        var feather = new GameObject("feather");
+        feather.Transform.SetParent(body.Transform, keepWorld: false);
+        e.Tick(1 / 60f);
+        animator.Play("wide");
+        animator.Play("up");
+        Assert.Equal(new Vector3(5), feather.Transform.LocalScale);
     }
 
     [Fact]

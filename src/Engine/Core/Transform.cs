@@ -109,10 +109,13 @@ public sealed class Transform
     public void Translate(Vector3 delta, bool selfSpace = true) => Position += selfSpace ? TransformDirection(delta) : delta;
 
     /// <summary>Direct child by name, or null.</summary>
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    /// <inheritdoc cref="Find(string)"/>
+    public Transform? Find(ReadOnlySpan<char> name)
     {
         foreach (var c in children)
-            if (c.GameObject.Name == name) return c;
+            if (name.SequenceEqual(c.GameObject.Name)) return c;
         return null;
     }
 

@@ -163,9 +163,9 @@ public sealed class Animator : Component
         targetsByClip ??= new(ReferenceEqualityComparer.Instance);
         if (!targetsByClip.TryGetValue(clip, out var found) || found.Length != clip.Curves.Count || Array.Exists(found, Gone))
         {
-            found = new Transform?[clip.Curves.Count];
+            // Looked for again in place: a part missing for good is looked for at every switch.
+            if (found is null || found.Length != clip.Curves.Count) targetsByClip[clip] = found = new Transform?[clip.Curves.Count];
             for (var i = 0; i < found.Length; i++) found[i] = Resolve(clip.Curves[i].Path);
-            targetsByClip[clip] = found;
         }
         return found;
     }
@@ -176,9 +176,10 @@ public sealed class Animator : Component
     {
         var t = Transform;
         if (string.IsNullOrEmpty(path)) return t;
-        foreach (var part in path.Split('/'))
+        var parts = path.AsSpan();
+        foreach (var part in parts.Split('/'))
         {
-            t = t.Find(part);
+            t = t.Find(parts[part]);
             if (t is null) return null;
         }
         return t;
