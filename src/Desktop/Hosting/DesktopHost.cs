@@ -8,6 +8,7 @@ using TumbleCrate.Desktop.Audio;
 using TumbleCrate.Desktop.Launch;
 using TumbleCrate.Desktop.Rendering;
 using TumbleCrate.Engine;
+using TumbleCrate.Engine.Content;
 using TumbleCrate.Engine.Storage;
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Runs;
@@ -396,20 +397,24 @@ internal sealed class DesktopHost
             engine.Resources.Load<object>(path);
             yield return path;
         }
-        foreach (var path in engine.Resources.Paths.ToArray())
+        foreach (var template in Templates(engine.Resources))
         {
-            if (engine.Resources.Load<GameObject>(path) is not { IsTemplate: true } template) continue;
             GameEngine.PrepareCopies(template);
-            yield return path;
+            yield return template.Name;
         }
         foreach (var path in engine.Resources.Paths.ToArray())
             if (renderer.Preload(path)) yield return path;
-        foreach (var path in engine.Resources.Paths.ToArray())
+        foreach (var template in Templates(engine.Resources))
         {
-            if (engine.Resources.Load<GameObject>(path) is not { IsTemplate: true } template) continue;
             renderer.DrawAhead(template);
-            yield return path;
+            yield return template.Name;
         }
+    }
+
+    private static IEnumerable<GameObject> Templates(ResourceRegistry resources)
+    {
+        foreach (var path in resources.Paths.ToArray())
+            if (resources.Load<GameObject>(path) is { IsTemplate: true } template) yield return template;
     }
 
     private void Loop(GameEngine engine, FrameRenderer renderer, RaylibAudioBackend audio, ScriptPlayer? script, Autopilot? pilot, FrameLog? frameLog,
