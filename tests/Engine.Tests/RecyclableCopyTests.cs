@@ -34,13 +34,23 @@ public class RecyclableCopyTests
         protected internal override void OnUpdate() => Updates.Add(Label);
     }
 
-    // A constructor that makes nothing: a copy made into an old one of these needs no new memory at all.
+    // Set back from an instance made once: a copy made into an old one of these needs no new memory at all.
     private sealed class Plain : Component
     {
-        public int[]? Numbers;
-        public List<Entry>? Entries;
+        public int[] Numbers = [];
+        public List<Entry> Entries = new();
+        [NonSerialized] private readonly Dictionary<string, int> seen = new();
+        public int Seen => seen.Count;
+        public void See(string name) => seen[name] = 1;
         public GameObject? Inside;
         [NonSerialized] public int Runtime;
+    }
+
+    // A constructor that hands out the instance itself: only running it again makes such a component new.
+    private sealed class Bound : Component
+    {
+        public readonly Func<Bound> Self;
+        public Bound() => Self = () => this;
     }
 
     private static (GameObject Template, GameObject Child, GameObject Outside) Template()
@@ -50,6 +60,7 @@ public class RecyclableCopyTests
         var child = new GameObject("lid");
         child.Transform.SetParent(template.Transform);
         child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        child.AddComponent<Bound>();
         var piece = template.AddComponent<Piece>();
         piece.Label = "crate";
         piece.Spot = new Vector3(1, 2, 3);
@@ -127,6 +138,8 @@ public class RecyclableCopyTests
         Assert.Equal(0, piece.Runtime);
         Assert.Equal(2f, piece.Speed);
         Assert.Equal(1, piece.Created);
+        var bound = child.GameObject.GetComponent<Bound>()!;
+        Assert.Same(bound, bound.Self());
         // The template is left as it was.
         var source = template.GetComponent<Piece>()!;
         Assert.Equal(3, source.Entries[0].Weight);
@@ -201,12 +214,14 @@ public class RecyclableCopyTests
         child.Transform.SetParent(template.Transform);
         var plain = template.AddComponent<Plain>();
         plain.Numbers = [1, 2, 3];
-        plain.Entries = [new Entry { Weight = 1, Target = child }];
+        plain.Entries.Add(new Entry { Weight = 1, Target = child });
         plain.Inside = child;
         child.AddComponent<Plain>();
         for (var i = 0; i < 3; i++)
         {
-            engine.Destroy(engine.InstantiateRecyclable(template));
+            var used = engine.InstantiateRecyclable(template);
+            used.GetComponent<Plain>()!.See("used");
+            engine.Destroy(used);
             Steps(engine, UntilReady);
         }
 
@@ -216,6 +231,7 @@ public class RecyclableCopyTests
 
         Assert.Equal(0, allocated);
         Assert.Same(copy.Transform.Find("inner")!.GameObject, copy.GetComponent<Plain>()!.Inside);
-        Assert.Equal([1, 2, 3], copy.GetComponent<Plain>()!.Numbers!);
+        Assert.Equal([1, 2, 3], copy.GetComponent<Plain>()!.Numbers);
+        Assert.Equal(0, copy.GetComponent<Plain>()!.Seen);
     }
 }

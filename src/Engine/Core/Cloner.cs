@@ -17,7 +17,7 @@ internal sealed record CopyParts(GameObject[] Objects, object?[] Data);
 /// Each type's constructor and field copy are compiled once, on its first copy: a copy itself reads and writes
 /// fields directly, boxes no values and reuses its maps of originals to copies.
 /// A copy can also be made into the objects of an earlier, torn-down copy of the same template: each is set back
-/// to what a new one is (every field cleared and the constructor run again on it) before the fields are copied.
+/// to what a new one is before the fields are copied.
 /// </summary>
 internal static class Cloner
 {
@@ -30,7 +30,6 @@ internal static class Cloner
     private static readonly MethodInfo MapMethod = typeof(Cloner).GetMethod(nameof(Map), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyListMethod = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-    private static readonly ConcurrentDictionary<Type, bool> WhollyCopied = new();
 
     [ThreadStatic] private static Context? spare;
 
@@ -170,10 +169,62 @@ internal static class Cloner
     }
 
     /// <summary>
-    /// Sets a used object back to what its constructor makes: every field of every class down to
-    /// <see cref="object"/> cleared (read-only ones too), then the constructor run again on it, initialisers and all.
+    /// Sets a used object back to what its constructor makes, in every field a copy does not write: from an instance made
+    /// once for its type, its own empty collections emptied in place. A type whose constructor makes more than that (a
+    /// delegate, a filled list, an object of its own) is cleared field by field and its constructor run on it again.
     /// </summary>
-    private static Action<object> RenewalOf(Type type) => Renewals.GetOrAdd(type, static t =>
+    private static Action<object> RenewalOf(Type type) => Renewals.GetOrAdd(type, static t => FromModel(t) ?? ByConstructor(t));
+
+    private static Action<object>? FromModel(Type t)
+    {
+        var model = ConstructorOf(t)();
+        var method = new DynamicMethod("Renew" + t.Name, null, [typeof(object), typeof(object)], typeof(Cloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var target = il.DeclareLocal(t);
+        var source = il.DeclareLocal(t);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, target);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, t);
+        il.Emit(OpCodes.Stloc, source);
+        foreach (var f in InstanceFields(t, typeof(object)))
+        {
+            if (Copied(f) && f.DeclaringType != typeof(Component)) continue;
+            var value = f.GetValue(model);
+            il.Emit(OpCodes.Ldloc, target);
+            // Nothing to share but what cannot change: values, strings, empty arrays.
+            if (f.FieldType.IsValueType ? !ContainsReferences(f.FieldType) : value is null or string or Array { Length: 0 })
+            {
+                il.Emit(OpCodes.Ldloc, source);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+            }
+            else if (IsOwnEmptyCollection(f, value))
+            {
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Callvirt, f.FieldType.GetMethod("Clear", Type.EmptyTypes)!);
+            }
+            else return null;
+        }
+        il.Emit(OpCodes.Ret);
+        var renew = method.CreateDelegate<Action<object, object>>();
+        return o => renew(o, model);
+    }
+
+    private static readonly Type[] ClearableCollections = [typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(Queue<>), typeof(Stack<>)];
+
+    // A read-only field keeps the collection its constructor made; emptied, such a collection is as good as a new one.
+    private static bool IsOwnEmptyCollection(FieldInfo f, object? value) =>
+        f.IsInitOnly && value is not null && value.GetType() == f.FieldType && f.FieldType.IsGenericType
+        && ClearableCollections.Contains(f.FieldType.GetGenericTypeDefinition())
+        && (int)f.FieldType.GetProperty("Count")!.GetValue(value)! == 0;
+
+    private static bool ContainsReferences(Type valueType) =>
+        (bool)typeof(System.Runtime.CompilerServices.RuntimeHelpers).GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!
+            .MakeGenericMethod(valueType).Invoke(null, null)!;
+
+    private static Action<object> ByConstructor(Type t)
     {
         var constructor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new MissingMethodException($"{t} has no constructor without parameters to copy it with.");
@@ -201,7 +252,7 @@ internal static class Cloner
         il.Emit(OpCodes.Call, constructor);
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<object>>();
-    });
+    }
 
     private static IEnumerable<FieldInfo> InstanceFields(Type type, Type upTo)
     {
@@ -270,9 +321,8 @@ internal static class Cloner
         // Only the game's own serialisable records are copied; framework objects and delegates are shared.
         if (type.IsValueType || type.Assembly == typeof(object).Assembly || type.IsSubclassOf(typeof(Delegate)) || !type.IsDefined(typeof(SerializableAttribute), false)) return value;
         var record = ctx.Claim(type, out var at);
-        // A record whose every field is copied needs no setting back first.
         if (record is null) record = ConstructorOf(type)();
-        else if (!WhollyCopied.GetOrAdd(type, static t => InstanceFields(t, typeof(object)).All(Copied))) RenewalOf(type)(record);
+        else RenewalOf(type)(record);
         ctx.Keep(at, record);
         FieldCopyOf(type)(value, record, ctx);
         return record;
