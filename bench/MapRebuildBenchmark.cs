@@ -4,8 +4,9 @@ using TumbleCrate.Bench.Play;
 namespace TumbleCrate.Bench;
 
 /// <summary>
-/// What a retry's new map costs: the old map destroyed and a new one made from its template (its pool seeded with
-/// fresh instances), then one step of nothing moving for its objects to be created and started.
+/// What a retry's new map costs: the old map destroyed and a new one made from its template (its pool seeded), then
+/// one step of nothing moving for its objects to be created and started, and two more, after which the old map's
+/// objects can be made into a later map of its kind, as a retry seconds later finds them.
 /// </summary>
 [MemoryDiagnoser]
 public class MapRebuildBenchmark
@@ -25,6 +26,8 @@ public class MapRebuildBenchmark
         var world = session.Engine;
         world.Destroy(Global.m_mapLayer!.GameObject);
         BattleView.s_instance!.makeMap();
+        world.Tick(0);
+        world.Tick(0);
         world.Tick(0);
     }
 }

@@ -21,6 +21,7 @@ public static class DesktopProgram
     {
         if (options.CheckContent is { } folder) return CheckContent(folder.Length == 0 ? null : folder, Console.Out);
         // Opening the window is the longest step of a start: the settings and the logging are made ready meanwhile.
+        // It opens hidden, so that a start refused on what they say ends without a window having shown.
         var preparing = Task.Run(() =>
         {
             var prepared = Prepare(options);

@@ -291,33 +291,49 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
     [InlineData(new[] { "--screenshot", "/proc/shot.png", "--frames", "5" }, 2, "--screenshot cannot be saved in /proc")]
     public void Bad_requests_fail_with_a_reason_and_a_nonzero_exit_code(string[] args, int exitCode, string reason)
     {
-        var run = Run(WindowRun.DemoProgram, args);
+        var (run, windows) = RunWatchingWindows([], WindowRun.DemoProgram, args);
         Assert.Equal(exitCode, run.ExitCode);
         Assert.Contains(reason, run.Output);
+        Assert.True(windows.Mapped == 0, "a refused start showed a window");
     }
 
-    // The window opens while the settings are read, so each of these is found beside an open window or none.
+    // The window opens, hidden, while the settings are read: a start refused on them ends without showing it.
     [SkippableTheory]
     [InlineData("DISPLAY=", "No display to open the window on (DISPLAY is not set)")]
     [InlineData("TUMBLECRATE_Logging__LogLevel__Default=Loud", "The setting Logging:LogLevel:Default is 'Loud'")]
+    [InlineData("TUMBLECRATE_RewardedVideo__Seconds=soon", "The setting RewardedVideo:Seconds is 'soon'")]
     public void A_start_without_a_display_or_with_a_bad_setting_says_why_and_exits_with_2(string variable, string reason)
     {
-        var run = WindowRun.RunIn([variable], WindowRun.Program, work.Path, null, "--frames", "5");
-        output.WriteLine(run.Output);
+        var (run, windows) = RunWatchingWindows([variable], WindowRun.Program, "--frames", "5");
         Assert.Equal(2, run.ExitCode);
         Assert.Single(run.Output.Split('\n'), line => line.Contains(reason, StringComparison.Ordinal));
+        Assert.True(windows.Mapped == 0, "a refused start showed a window");
     }
 
     [SkippableFact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_2()
+    public void A_second_copy_on_the_same_data_folder_says_so_and_exits_with_2_without_showing_a_window()
     {
         // This process holds the folder as a running game would; WindowRun gives the program work/data.
         Assert.Equal(FolderLock.Outcome.Taken, FolderLock.TryTake(work.File("data"), out var held));
         using (held)
         {
-            var run = Run(WindowRun.Program, "--frames", "5");
-            Assert.Equal(2, run.ExitCode);
-            Assert.Contains("Another copy of Tumble Crate is running on the data folder", run.Output);
+            var (refused, windows) = RunWatchingWindows([], WindowRun.Program, "--frames", "5");
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Contains("Another copy of Tumble Crate is running on the data folder", refused.Output);
+            Assert.True(windows.Created > 0, "the watcher saw no window made");
+            Assert.True(windows.Mapped == 0, "the second copy showed a window");
         }
+        // The same start on a free folder shows its window.
+        var (run, shown) = RunWatchingWindows([], WindowRun.Program, "--frames", "5");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}");
+        Assert.True(shown.Mapped > 0, "the start that went ahead showed no window");
+    }
+
+    private (RunResult Run, WindowEvents Windows) RunWatchingWindows(string[] environment, string program, params string[] args)
+    {
+        var result = WindowRun.RunWatchingWindows(environment, program, work.Path, args);
+        output.WriteLine(result.Run.Output);
+        output.WriteLine(result.Windows.ToString());
+        return result;
     }
 }

@@ -8,9 +8,11 @@ using static Raylib_cs.Raylib;
 namespace TumbleCrate.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib's audio device. One-shots play on aliases of a clip's decoded sound, so the same clip
-/// overlaps itself; looping voices stream from the file. Short clips are decoded off the main thread as the game
-/// starts and kept, so that a first play does not stall its frame. Without a device every call is silent (said once).
+/// Sound through raylib's audio device, called from the main thread only. One-shots play on aliases of a clip's
+/// decoded sound, so the same clip overlaps itself; looping voices stream from the file, on streams kept loaded with
+/// their clip and started again from the beginning. Short clips' files are read off the main thread as the game
+/// starts and kept decoded, so that a first play does not stall its frame. Without a device every call is silent
+/// (said once).
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -22,11 +24,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private readonly ILogger log;
     private readonly Dictionary<string, ClipSounds?> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ClipStreams?> streams = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> ended = new();
     private readonly List<int> heldVoices = new();
-    private readonly ConcurrentQueue<(AudioClip Clip, Wave Wave)> decoded = new();
-    private Task decoding = Task.CompletedTask;
+    private readonly ConcurrentQueue<(AudioClip Clip, byte[]? Bytes)> read = new();
+    private Task reading = Task.CompletedTask;
     private int lastVoice;
 
     public RaylibAudioBackend(ILogger log)
@@ -44,8 +47,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public bool IsReady { get; }
 
     /// <summary>
-    /// Frees a clip's decoded samples when the world unloads it. Clips are otherwise kept once decoded (the game's
-    /// audio manager says when one goes): decoding again when it next plays would stall that frame.
+    /// Frees a clip's decoded samples and streams when the world unloads it. Clips are otherwise kept once decoded or
+    /// opened (the game's audio manager says when one goes): doing it again when it next plays would stall that frame.
     /// </summary>
     public void Follow(ResourceRegistry resources) => resources.Unloading += OnUnloading;
 
@@ -55,40 +58,66 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>
-    /// Decodes every registered clip of up to <see cref="DecodedUpToSeconds"/> on a worker thread; <see cref="Update"/>
-    /// hands the samples to the device as they come. A clip played before its turn is decoded where it plays.
+    /// Reads every registered clip of up to <see cref="DecodedUpToSeconds"/> on a worker thread; <see cref="Update"/>
+    /// decodes them for the device as they come. A clip played before its turn is decoded where it plays.
     /// </summary>
     public void Preload(ResourceRegistry resources)
     {
         if (!IsReady) return;
         var files = resources.Loaded<AudioClip>().Where(c => c.File is not null && c.LengthSeconds <= DecodedUpToSeconds).ToArray();
-        decoding = Task.Run(() =>
+        reading = Task.Run(() =>
         {
-            foreach (var clip in files) decoded.Enqueue((clip, LoadWave(clip.File!)));
+            foreach (var clip in files) read.Enqueue((clip, ReadOrNull(clip.File!)));
         });
     }
 
-    // On the main thread: raylib's device list of sounds is not to be changed from elsewhere.
-    private void TakeDecoded()
+    // A file that cannot be read is reported as a clip that cannot be loaded, where it is taken in.
+    private static byte[]? ReadOrNull(string file)
     {
-        while (decoded.TryDequeue(out var d))
+        try
         {
-            if (!clips.ContainsKey(d.Clip.Path)) Keep(d.Clip, d.Clip.File!, LoadSoundFromWave(d.Wave));
-            UnloadWave(d.Wave);
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
-    /// <summary>Stops the clip's voices and frees its samples; the next start decodes it again.</summary>
-    private void UnloadClip(string path)
+    // Raylib is not thread-safe: its decoding, as its device's list of sounds, is left to the main thread.
+    private void TakeRead()
     {
-        if (!clips.Remove(path, out var sounds) || sounds is null) return;
-        for (var i = 0; i < sounds.Count; i++)
-            if (sounds.Owners[i] != 0) Stop(sounds.Owners[i]);
-        Unload(sounds);
+        while (read.TryDequeue(out var r))
+        {
+            if (clips.ContainsKey(r.Clip.Path)) continue;
+            var file = r.Clip.File!;
+            var wave = r.Bytes is null ? default : LoadWaveFromMemory(Path.GetExtension(file), r.Bytes);
+            Keep(r.Clip, file, LoadSoundFromWave(wave));
+            UnloadWave(wave);
+        }
     }
 
-    private static void Unload(ClipSounds sounds)
+    /// <summary>Stops the clip's voices and frees its samples and streams; the next start loads it again.</summary>
+    private void UnloadClip(string path)
     {
+        if (clips.Remove(path, out var sounds) && sounds is not null) Unload(sounds);
+        if (streams.Remove(path, out var looping) && looping is not null) Unload(looping);
+    }
+
+    // Each unload stops the voices playing what it frees first.
+    private void Unload(ClipStreams looping)
+    {
+        for (var i = 0; i < looping.Music.Count; i++)
+        {
+            if (looping.Owners[i] != 0) Stop(looping.Owners[i]);
+            UnloadMusicStream(looping.Music[i]);
+        }
+    }
+
+    private void Unload(ClipSounds sounds)
+    {
+        for (var i = 0; i < sounds.Count; i++)
+            if (sounds.Owners[i] != 0) Stop(sounds.Owners[i]);
         // Aliases go before the sound they share samples with.
         for (var i = sounds.Count - 1; i > 0; i--) UnloadSoundAlias(sounds.Copies[i]);
         UnloadSound(sounds.Source);
@@ -106,9 +135,17 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Source = source;
     }
 
-    private readonly record struct Voice(ClipSounds? Clip, int Copy, Music Music, bool Paused)
+    /// <summary>A looping clip's streams, each playing for one voice at a time or stopped at its beginning.</summary>
+    private sealed class ClipStreams
     {
-        public bool IsStream => Clip is null;
+        public readonly List<Music> Music = new();
+        public readonly List<int> Owners = new();
+    }
+
+    private readonly record struct Voice(ClipSounds? Clip, ClipStreams? Streams, int Copy, bool Paused)
+    {
+        public bool IsStream => Streams is not null;
+        public Music Music => Streams!.Music[Copy];
     }
 
     public int Start(AudioClip clip, bool loop, float volume)
@@ -117,16 +154,13 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!IsReady || clip.File is not { } file) return id;
         if (loop)
         {
-            var music = LoadMusicStream(file);
-            if (!IsMusicValid(music))
-            {
-                Report(clip, file);
-                return id;
-            }
-            music.Looping = true;
+            if (FreeStream(clip, file) is not { } free) return id;
+            var (looping, stream) = free;
+            looping.Owners[stream] = id;
+            var music = looping.Music[stream];
             SetMusicVolume(music, volume);
             PlayMusicStream(music);
-            voices[id] = new Voice(null, 0, music, false);
+            voices[id] = new Voice(null, looping, stream, false);
             return id;
         }
         if (Sounds(clip, file) is not { } sounds) return id;
@@ -135,8 +169,33 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         sounds.Owners[copy] = id;
         SetSoundVolume(sound, volume);
         PlaySound(sound);
-        voices[id] = new Voice(sounds, copy, default, false);
+        voices[id] = new Voice(sounds, null, copy, false);
         return id;
+    }
+
+    /// <summary>A stream of the clip that no voice plays (stopped, so at its beginning), opened when there is none; null when the file cannot be streamed.</summary>
+    private (ClipStreams Streams, int Index)? FreeStream(AudioClip clip, string file)
+    {
+        if (!streams.TryGetValue(clip.Path, out var looping))
+        {
+            looping = new ClipStreams();
+            streams[clip.Path] = looping;
+        }
+        if (looping is null) return null;
+        var free = looping.Owners.IndexOf(0);
+        if (free >= 0) return (looping, free);
+        var music = LoadMusicStream(file);
+        if (!IsMusicValid(music))
+        {
+            // Said once: the clip stays silent from now on.
+            if (looping.Music.Count == 0) streams[clip.Path] = null;
+            Report(clip, file);
+            return null;
+        }
+        music.Looping = true;
+        looping.Music.Add(music);
+        looping.Owners.Add(0);
+        return (looping, looping.Music.Count - 1);
     }
 
     private ClipSounds? Sounds(AudioClip clip, string file)
@@ -183,8 +242,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!voices.Remove(voice, out var v)) return;
         if (v.IsStream)
         {
+            // Stopping rewinds the stream: it stays open for the clip's next start.
             StopMusicStream(v.Music);
-            UnloadMusicStream(v.Music);
+            v.Streams!.Owners[v.Copy] = 0;
             return;
         }
         StopSound(v.Clip!.Copies[v.Copy]);
@@ -228,10 +288,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         else SetSoundVolume(v.Clip!.Copies[v.Copy], volume);
     }
 
-    /// <summary>Once a frame: takes in decoded clips, feeds the streams and frees the copies whose sound has ended.</summary>
+    /// <summary>Once a frame: decodes the clips read ahead, feeds the streams and frees the copies whose sound has ended.</summary>
     public void Update()
     {
-        if (!decoded.IsEmpty) TakeDecoded();
+        if (!read.IsEmpty) TakeRead();
         foreach (var (id, v) in voices)
         {
             if (v.IsStream) UpdateMusicStream(v.Music);
@@ -243,12 +303,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        decoding.Wait();
-        while (decoded.TryDequeue(out var d)) UnloadWave(d.Wave);
-        foreach (var id in voices.Keys.ToArray()) Stop(id);
+        reading.Wait();
+        read.Clear();
         foreach (var sounds in clips.Values)
             if (sounds is not null) Unload(sounds);
         clips.Clear();
+        foreach (var looping in streams.Values)
+            if (looping is not null) Unload(looping);
+        streams.Clear();
         if (IsReady) CloseAudioDevice();
     }
 }

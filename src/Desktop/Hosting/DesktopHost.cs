@@ -125,6 +125,7 @@ internal sealed class DesktopHost
             else replay = StartReplay(engine, record);
             TellAboutLastCrash();
             var pilot = options.Autoplay is { } level ? new Autopilot(PilotSkill.FromLevel(level), seed) : null;
+            ShowWindow(placement);
             Loop(engine, renderer, audio, script is null ? null : new ScriptPlayer(script), pilot, frameLog, replay, warmUp, ref placement);
             if (placement is not null) RememberPlacement(placement, dataFolder);
             preferences.Save();
@@ -260,8 +261,10 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window at the --windowed size, else at the design size until <see cref="PlaceWindow"/> puts it in its
-    /// place; the first thing a start does, since it takes longest. Returns why it could not be opened, or null.
+    /// Opens the window hidden, at the --windowed size, else at the design size until <see cref="PlaceWindow"/> puts it
+    /// in its place; the first thing a start does, since it takes longest. A start refused later (another copy on the
+    /// data folder, a bad setting) ends without a window shown: <see cref="ShowWindow"/> comes just before the first
+    /// frame. Returns why it could not be opened, or null.
     /// </summary>
     internal static string? OpenWindow(LaunchOptions options)
     {
@@ -269,7 +272,7 @@ internal sealed class DesktopHost
                                       && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return "No display to open the window on (DISPLAY is not set). Run it on a desktop, or under a virtual display: xvfb-run -a TumbleCrate";
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         var first = options.Windowed ?? new WindowSize(Screen.LogicalWidth, Screen.LogicalHeight);
@@ -283,9 +286,9 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// Gives the window its icon and its place: where it stood last time (fitted onto a display that exists), else
-    /// 9:16 in the middle of the display, unless --windowed asked for a size. Returns the placement to remember at the
-    /// end, or null when this launch's size was asked for and is not to be remembered.
+    /// Gives the hidden window its icon and its place: where it stood last time (fitted onto a display that exists),
+    /// else 9:16 in the middle of the display, unless --windowed asked for a size. Returns the placement to remember at
+    /// the end, or null when this launch's size was asked for and is not to be remembered.
     /// </summary>
     private WindowPlacement? PlaceWindow(string dataFolder)
     {
@@ -297,7 +300,6 @@ internal sealed class DesktopHost
             var placed = saved.FitOnto(Displays());
             SetWindowSize(placed.Width, placed.Height);
             SetWindowPosition(placed.X, placed.Y);
-            if (placed.FullScreen) ToggleBorderlessWindowed();
             return placed;
         }
         var monitor = GetCurrentMonitor();
@@ -308,6 +310,13 @@ internal sealed class DesktopHost
         SetWindowSize(w, h);
         SetWindowPosition(x, y);
         return new WindowPlacement(x, y, w, h, false, monitor);
+    }
+
+    /// <summary>Shows the window in its place, full screen when it was left so: the start can no longer be refused.</summary>
+    private static void ShowWindow(WindowPlacement? placement)
+    {
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement is { FullScreen: true }) ToggleBorderlessWindowed();
     }
 
     private static List<DisplayArea> Displays()

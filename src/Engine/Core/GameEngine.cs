@@ -129,9 +129,45 @@ public sealed class GameEngine
     {
         ArgumentNullException.ThrowIfNull(template);
         var copy = Cloner.Copy(template);
-        copy.Name = template.Name + "(Clone)";
+        copy.Name = CloneName(template);
         return Spawn(copy);
     }
+
+    /// <summary>
+    /// <see cref="Instantiate"/> for copies made and thrown away again and again (a map remade for every run, the
+    /// pieces of its pool): once such a copy is destroyed and a step has passed, a later call for the same template
+    /// makes its new copy into the old one's objects instead of new ones. The copy is then in every way a new one,
+    /// made at this call, except that it is the same objects: whoever keeps a reference to a destroyed copy of the
+    /// template must not read it again. A copy whose objects were added to, taken from or kept alive is not reused.
+    /// </summary>
+    public GameObject InstantiateRecyclable(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        GameObject copy;
+        var parts = Lifecycle.TakeSpare(template);
+        if (parts is not null && parts.Objects[0].Name is var oldName && Cloner.TryCopyInto(template, parts))
+        {
+            copy = parts.Objects[0];
+            // The name it had is kept while it is still the one it would get: no new string for each copy.
+            copy.Name = IsCloneName(oldName, template.Name) ? oldName : CloneName(template);
+        }
+        else
+        {
+            copy = Cloner.Copy(template, out parts);
+            copy.Name = CloneName(template);
+        }
+        copy.recycleTemplate = template;
+        copy.copyParts = parts;
+        return Spawn(copy);
+    }
+
+    private const string CloneSuffix = "(Clone)";
+
+    private static string CloneName(GameObject template) => template.Name + CloneSuffix;
+
+    private static bool IsCloneName(string name, string templateName) =>
+        name.Length == templateName.Length + CloneSuffix.Length && name.StartsWith(templateName, StringComparison.Ordinal)
+        && name.EndsWith(CloneSuffix, StringComparison.Ordinal);
 
     /// <summary>
     /// Copies <paramref name="template"/> once, loose, and drops the copy: the first copy of each kind of part compiles
@@ -245,6 +281,7 @@ public sealed class GameEngine
             if (!root.SurvivesSceneLoad) Destroy(root);
         }
         Lifecycle.FlushDestroyed();
+        Lifecycle.DropSpares();
         ActiveSceneName = name;
         Scenes.Build(name, this);
     }

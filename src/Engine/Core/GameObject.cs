@@ -14,6 +14,15 @@ public sealed class GameObject
     internal bool destroyMarked;
     internal bool destroyed;
 
+    /// <summary>
+    /// On the root of a copy made by <see cref="GameEngine.InstantiateRecyclable"/>: its template and its objects in
+    /// copy order, which a later copy of that template may be made into once this one is torn down.
+    /// </summary>
+    internal GameObject? recycleTemplate;
+    internal CopyParts? copyParts;
+    /// <summary>The frame in which a recyclable copy was torn down.</summary>
+    internal long freedInFrame;
+
     public GameObject(string name = "GameObject")
     {
         Name = name;
@@ -101,6 +110,23 @@ public sealed class GameObject
         foreach (var c in components)
             if (c is T t && !c.destroyMarked) results.Add(t);
         foreach (var child in Transform.children) child.GameObject.GetComponentsInChildren(results);
+    }
+
+    /// <summary>Makes a torn-down object loose again, as a new copy of <paramref name="template"/> would be (its components aside).</summary>
+    internal void Renew(GameObject template)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        Clock = template.Clock;
+        SurvivesSceneLoad = false;
+        Engine = null;
+        activeSelf = template.activeSelf;
+        activeInHierarchy = false;
+        destroyMarked = false;
+        destroyed = false;
+        recycleTemplate = null;
+        copyParts = null;
+        Transform.Renew(template.Transform);
     }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);

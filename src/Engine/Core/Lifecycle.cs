@@ -26,6 +26,10 @@ internal sealed class Lifecycle
     private readonly List<GameObject> roots = new();
     private bool orderedDirty;
 
+    // Torn-down recyclable copies by template, oldest first; and those torn down in the flush under way.
+    private readonly Dictionary<GameObject, List<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> tornCopies = new();
+
     public Lifecycle(GameEngine engine) => this.engine = engine;
 
     public IReadOnlyList<GameObject> Roots => roots;
@@ -225,6 +229,7 @@ internal sealed class Lifecycle
             TearDown(obj);
         }
         destroyQueue.Clear();
+        KeepTornCopies();
         if (orderedDirty)
         {
             ordered.RemoveAll(static c => c.removed);
@@ -252,5 +257,44 @@ internal sealed class Lifecycle
         obj.destroyMarked = true;
         LiveObjectCount--;
         orderedDirty = true;
+        if (obj.recycleTemplate is not null) tornCopies.Add(obj);
+    }
+
+    // A copy is kept whole or not at all: one of its objects still alive elsewhere makes it unfit.
+    private void KeepTornCopies()
+    {
+        foreach (var root in tornCopies)
+        {
+            if (Array.Exists(root.copyParts!.Objects, static o => !o.destroyed)) continue;
+            root.freedInFrame = engine.Time.FrameCount;
+            if (!spares.TryGetValue(root.recycleTemplate!, out var kept)) spares.Add(root.recycleTemplate!, kept = new List<GameObject>());
+            kept.Add(root);
+        }
+        tornCopies.Clear();
+    }
+
+    /// <summary>
+    /// What a torn-down copy of <paramref name="template"/> was made of, to make a new copy into, or null. A copy waits
+    /// one whole step after its tear-down: the timed calls, routines and tweens still aimed at its objects notice
+    /// they are gone in the step after, and must not find them alive again.
+    /// </summary>
+    public CopyParts? TakeSpare(GameObject template)
+    {
+        if (!spares.TryGetValue(template, out var kept)) return null;
+        var ready = engine.Time.FrameCount - 2;
+        for (var i = kept.Count - 1; i >= 0; i--)
+        {
+            var root = kept[i];
+            if (root.freedInFrame > ready) continue;
+            kept.RemoveAt(i);
+            return root.copyParts;
+        }
+        return null;
+    }
+
+    /// <summary>Forgets every torn-down copy (a scene load starts the world over).</summary>
+    public void DropSpares()
+    {
+        foreach (var kept in spares.Values) kept.Clear();
     }
 }

@@ -151,6 +151,16 @@ public sealed class Transform
         parent.children.Add(this);
     }
 
+    /// <summary>A torn-down object's placement made loose again with <paramref name="template"/>'s local values.</summary>
+    internal void Renew(Transform template)
+    {
+        children.Clear();
+        Parent = null;
+        CopyLocalsFrom(template);
+        // Still counts up: a view that saw this transform before its object was torn down must see a change.
+        Version++;
+    }
+
     internal void CopyLocalsFrom(Transform other)
     {
         localPosition = other.localPosition;

@@ -23,7 +23,7 @@ public sealed class Animator : Component
     [NonSerialized] private AnimationClip? targetsFor;
     // Each clip's targets, found once: an animator that switches between clips finds its parts again only when one
     // is missing or gone.
-    [NonSerialized] private Dictionary<AnimationClip, Transform?[]>? targetsByClip;
+    [NonSerialized] private readonly Dictionary<AnimationClip, Transform?[]> targetsByClip = new(ReferenceEqualityComparer.Instance);
     // Read without a lock: a contended lock allocates, and worlds on other threads (replays, tests) fire events too.
     private static readonly ConcurrentDictionary<(Type, string), EventReceiver?> Receivers = new();
 
@@ -160,7 +160,6 @@ public sealed class Animator : Component
 
     private Transform?[] TargetsOf(AnimationClip clip)
     {
-        targetsByClip ??= new(ReferenceEqualityComparer.Instance);
         if (!targetsByClip.TryGetValue(clip, out var found) || found.Length != clip.Curves.Count || Array.Exists(found, Gone))
         {
             // Looked for again in place: a part missing for good is looked for at every switch.

@@ -139,7 +139,8 @@ public sealed class TweenService
         {
             var t = active[i];
             if (t.killed) continue;
-            if (t.Target is Transform { GameObject.IsDestroyed: true }) { Retire(t); continue; }
+            // A destroyed object's moves end with it, uncompleted; a sequence's with its members' object.
+            if (t.Target is Transform { GameObject.IsDestroyed: true } || t is Sequence { ClockOwner.IsDestroyed: true }) { Retire(t); continue; }
             if (t.ClockOwner?.ClockStopped == true) continue;
             if (t.Advance(dt) < 0) continue;
             Retire(t);

@@ -112,7 +112,7 @@ public partial class BattleView : BaseUI
         var before = World.Random.State;
         var path = m_mapPrefabs[World.Random.Range(0, m_mapPrefabs.Length - 1)];
         World.Outside().Runs?.MapMade(before, path);
-        World.Instantiate(loadTemplate(path, "map"));
+        World.InstantiateRecyclable(loadTemplate(path, "map"));
     }
 
     /// <summary>Replaces the cube with a fresh one of the chosen role.</summary>

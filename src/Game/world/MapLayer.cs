@@ -102,7 +102,7 @@ public partial class MapLayer : Component
     // The pool's objects live at the top level but belong to the run: they stand still with it.
     private GameObject Make(GameObject prefab)
     {
-        var obj = World.Instantiate(prefab);
+        var obj = World.InstantiateRecyclable(prefab);
         obj.Clock = GameObject.RunningClock;
         return obj;
     }

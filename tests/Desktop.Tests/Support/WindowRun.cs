@@ -47,7 +47,33 @@ public static class WindowRun
         RunIn([], assembly, workFolder, alongside, args);
 
     /// <summary>Runs the program with <paramref name="environment"/> ("NAME=value") set inside its display, where the display's own (DISPLAY) can be changed too.</summary>
-    public static RunResult RunIn(string[] environment, string assembly, string workFolder, string? alongside, params string[] args)
+    public static RunResult RunIn(string[] environment, string assembly, string workFolder, string? alongside, params string[] args) =>
+        RunScripted(environment, assembly, workFolder, alongside is null ? null : $"\"$@\" & GAME_PID=$!\n{alongside}\nwait $GAME_PID", args);
+
+    /// <summary>
+    /// Runs the program under a watcher of its display's top-level windows (xev on the root window, ready before the
+    /// program starts and read to the end after it stops): what it created and what it mapped, that is showed.
+    /// </summary>
+    public static (RunResult Run, WindowEvents Windows) RunWatchingWindows(string[] environment, string assembly, string workFolder, params string[] args)
+    {
+        var missing = Missing("xev") ?? Missing("xprop") ?? Missing("stdbuf");
+        Skip.If(missing is not null, missing);
+        var events = Path.Combine(workFolder, "window-events.txt");
+        // A property set on the root window is an event too: once xev prints it, xev prints every event before it.
+        var script = $$"""
+            stdbuf -oL xev -root -event substructure -event property > '{{events}}' 2>&1 & WATCHER=$!
+            mark() { n=0; until grep -q "($1)" '{{events}}'; do xprop -root -f "$1" 8s -set "$1" $n; n=$((n+1)); sleep 0.05; done; }
+            mark TUMBLECRATE_WATCHING
+            "$@"; status=$?
+            mark TUMBLECRATE_WATCHED
+            kill $WATCHER
+            exit $status
+            """;
+        var run = RunScripted(environment, assembly, workFolder, script, args);
+        return (run, WindowEvents.Parse(File.ReadAllText(events)));
+    }
+
+    private static RunResult RunScripted(string[] environment, string assembly, string workFolder, string? script, string[] args)
     {
         Skip.If(Unavailable is not null, Unavailable);
         var start = new ProcessStartInfo
@@ -59,8 +85,7 @@ public static class WindowRun
         };
         List<string> command = ["env", .. environment, "dotnet", "exec", assembly];
         command.AddRange(args);
-        if (alongside is not null)
-            command = ["sh", "-c", $"\"$@\" & GAME_PID=$!\n{alongside}\nwait $GAME_PID", "sh", .. command];
+        if (script is not null) command = ["sh", "-c", script, "sh", .. command];
         // The display's key file lives in the test's folder: xvfb-run's own temporary folder for it sometimes could not
         // be removed at exit, and xvfb-run then reports failure (exit 5) for a program that passed.
         if (Xvfb is { } xvfb) command = [xvfb, "-a", "-f", Path.Combine(workFolder, "Xauthority"), "-s", "-screen 0 1280x1024x24", .. command];
@@ -93,6 +118,21 @@ public static class WindowRun
             if (File.Exists(candidate)) return candidate;
         }
         return null;
+    }
+}
+
+/// <summary>The top-level windows a run created and mapped (showed), as xev reported them on the root window.</summary>
+public sealed record WindowEvents(int Created, int Mapped)
+{
+    public static WindowEvents Parse(string xev)
+    {
+        int created = 0, mapped = 0;
+        foreach (var line in xev.Split('\n'))
+        {
+            if (line.StartsWith("CreateNotify event", StringComparison.Ordinal)) created++;
+            else if (line.StartsWith("MapNotify event", StringComparison.Ordinal)) mapped++;
+        }
+        return new WindowEvents(created, mapped);
     }
 }
 

@@ -8,11 +8,12 @@ namespace TumbleCrate.Game.Tests.Runs;
 /// <summary>
 /// The autopilot plays run after run (retrying, reviving with coins and by video) with the desktop's stand-ins
 /// of the outside services attached, until every map the game draws has been played; each finished run's record
-/// is kept with what the game itself showed for it.
+/// is kept with what the game itself showed for it, and whether its map was made into the objects of a torn-down one.
 /// </summary>
 public sealed class RecordedRuns
 {
     public readonly List<(RunRecord Record, int ShownScore)> Runs = new();
+    public readonly HashSet<RunRecord> OnRemadeMaps = new();
     public readonly string[] Maps;
 
     public RecordedRuns()
@@ -30,13 +31,20 @@ public sealed class RecordedRuns
         h.LoadGameScene();
         var recorder = new RunRecorder();
         h.Engine.Outside().Runs = recorder;
-        recorder.Finished += r => Runs.Add((r, Global.Score));
+        // A map root that comes back after another was current is an old map's objects made into a new map.
+        var current = new List<MapLayer>();
+        recorder.Finished += r =>
+        {
+            Runs.Add((r, Global.Score));
+            if (current.IndexOf(current[^1]) < current.Count - 1) OnRemadeMaps.Add(r);
+        };
         var pilot = new Autopilot(PilotSkill.FromLevel(4), 12);
         Maps = h.Battle.m_mapPrefabs[..^1];
-        for (var frame = 0; frame < 60 * 60 * 20 && !Maps.All(m => Runs.Any(r => r.Record.Map == m)); frame++)
+        for (var frame = 0; frame < 60 * 60 * 20 && !(Maps.All(m => Runs.Any(r => r.Record.Map == m)) && OnRemadeMaps.Count > 0); frame++)
         {
             pilot.Drive(h.Engine);
             h.Step();
+            if (Global.m_mapLayer is { } map && (current.Count == 0 || current[^1] != map)) current.Add(map);
         }
     }
 }
@@ -51,6 +59,7 @@ public sealed class RunReplayTests(RecordedRuns recorded) : IClassFixture<Record
         Assert.Contains(recorded.Runs, r => r.Record.Result.VideoRevives > 0);
         Assert.Contains(recorded.Runs, r => r.Record.MapWithScene);
         Assert.Contains(recorded.Runs, r => !r.Record.MapWithScene);
+        Assert.NotEmpty(recorded.OnRemadeMaps);
         foreach (var (record, shown) in recorded.Runs)
         {
             Assert.Equal(shown, record.Result.Score);
