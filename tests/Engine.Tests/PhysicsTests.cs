@@ -141,6 +141,60 @@ public class PhysicsTests
         Assert.Equal(new[] { "trap" }, log.Seen);
     }
 
+    private static readonly float[] Rows = [2.8f, 5.8f];
+
+    private sealed class TouchCount : Component
+    {
+        public int Touches;
+        protected internal override void OnContactBegin(in Contact contact) => Touches++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reserved_bodies_touching_for_the_first_time_allocate_nothing(bool reservedInBatches)
+    {
+        const int boxes = 24;
+        var e = new GameEngine(new EngineOptions { Seed = 3, ReservedBodies = reservedInBatches ? 0 : 4 * PhysicsWorld.ReserveBatch });
+        for (var i = 0; reservedInBatches && i < 4; i++) e.Physics.Reserve(PhysicsWorld.ReserveBatch);
+        // A driven mover and a free body beyond it, moving along a row of static boxes and a row of driven ones.
+        var mover = e.CreateObject("mover");
+        mover.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        mover.AddComponent<RigidBody>().Constraints = RigidbodyConstraints.FreezeAll;
+        var touches = mover.AddComponent<TouchCount>();
+        var free = e.CreateObject("free");
+        free.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        free.AddComponent<RigidBody>().UseGravity = false;
+        free.Transform.Position = new Vector3(-10, 0, 0);
+        for (var i = 0; i < boxes; i++)
+        {
+            var box = e.CreateObject("box");
+            box.Transform.Position = new Vector3(i * 2, 0, 3);
+            box.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            var driven = e.CreateObject("driven");
+            driven.Transform.Position = new Vector3(i * 2, 0, 6);
+            driven.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            driven.AddComponent<RigidBody>().Constraints = RigidbodyConstraints.FreezeAll;
+        }
+        Step(e, 2);
+
+        // The first pair of touches grows the engine's own lists; every later one is a first touch for Jitter's bodies.
+        var allocated = 0L;
+        for (var i = 0; i < boxes; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var z in Rows)
+            {
+                mover.Transform.Position = new Vector3(i * 2, 0, z);
+                free.Transform.Position = new Vector3(i * 2, 0, z + 0.6f);
+                Step(e, 2);
+            }
+            if (i > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(2 * boxes, touches.Touches);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Gravity_moves_a_free_body_and_a_slow_frame_takes_capped_fixed_steps()
     {

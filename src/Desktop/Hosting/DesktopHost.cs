@@ -9,6 +9,7 @@ using TumbleCrate.Desktop.Launch;
 using TumbleCrate.Desktop.Rendering;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Content;
+using TumbleCrate.Engine.Physics;
 using TumbleCrate.Engine.Storage;
 using TumbleCrate.Engine.UI;
 using TumbleCrate.Runs;
@@ -395,9 +396,13 @@ internal sealed class DesktopHost
     /// </summary>
     private static IEnumerable<string> WarmUp(GameEngine engine, FontSet fonts, FrameRenderer renderer)
     {
-        // Before any collider takes part, as if the world had been made with them.
-        engine.Physics.Reserve(GameContent.ReservedBodies);
-        yield return "bodies";
+        // Before any collider takes part, as if the world had been made with them; a batch at a time, each touching its
+        // bodies once in a step of their own.
+        for (var left = GameContent.ReservedBodies; left > 0; left -= PhysicsWorld.ReserveBatch)
+        {
+            engine.Physics.Reserve(Math.Min(left, PhysicsWorld.ReserveBatch));
+            yield return "bodies";
+        }
         fonts.Load();
         yield return "fonts";
         // Built templates are kept, and pictures stay loaded until the game drops those it no longer uses.

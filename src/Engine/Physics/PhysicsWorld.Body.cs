@@ -108,6 +108,14 @@ public sealed partial class PhysicsWorld
             body.Position = parkingPlace;
         }
 
+        /// <summary>A parked body moves onto <paramref name="leader"/>'s parking place as a moving one, until parked again.</summary>
+        public void TouchAhead(Body leader)
+        {
+            body.MotionType = MotionType.Dynamic;
+            body.AffectedByGravity = false;
+            body.Position = leader.parkingPlace;
+        }
+
         // Jitter refuses velocities on static bodies, so they are cleared while the body may still move.
         private void MakeStatic()
         {

@@ -38,17 +38,40 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>
     /// Makes <paramref name="count"/> bodies ahead, parked, as <see cref="EngineOptions.ReservedBodies"/> does at the
     /// world's making; done before any collider takes part, the world is the same as if they had been made with it.
+    /// They are made <see cref="ReserveBatch"/> at a time, so reserving in batches of that size, a few a frame, makes
+    /// the same world as reserving them all at once.
     /// </summary>
     public void Reserve(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         bodies.Capacity = Math.Max(bodies.Capacity, bodies.Count + count);
-        for (var i = 0; i < count; i++)
+        var made = new Body[Math.Min(count, ReserveBatch)];
+        for (var done = 0; done < count; done += made.Length)
         {
-            var body = new Body(this, bodiesMade++);
-            body.Park();
-            parked.Push(body);
+            var batch = made.AsSpan(0, Math.Min(made.Length, count - done));
+            for (var i = 0; i < batch.Length; i++)
+            {
+                batch[i] = new Body(this, bodiesMade++);
+                batch[i].Park();
+                parked.Push(batch[i]);
+            }
+            TouchAhead(batch);
         }
+    }
+
+    /// <summary>How many bodies <see cref="Reserve"/> makes and touches at a time.</summary>
+    public const int ReserveBatch = 128;
+
+    // Jitter grows a body's own sets of contacts and connections at its first touch, and its pool of contacts at the
+    // most touches yet: the reserved bodies touch in pairs once, on their parking places, so that play does not. A
+    // step would move colliders taking part, so bodies reserved beside them are left as they are.
+    private void TouchAhead(Span<Body> made)
+    {
+        if (bodies.Count > 0 || made.Length < 2) return;
+        for (var i = 0; i < made.Length; i++) made[i].TouchAhead(made[i & ~1]);
+        world.Step(FixedStep, false);
+        foreach (var body in made) body.Park();
+        world.Step(FixedStep, false);
     }
 
     /// <summary>Frees Jitter's body and contact storage; the world is not stepped afterwards.</summary>

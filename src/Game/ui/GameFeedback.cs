@@ -50,7 +50,8 @@ public class GameFeedback : Component
     [NonSerialized] private int m_blockedWay;
     [NonSerialized] private Action? m_hideBanner;
 
-    // The banners' texts by milestone, made the first time each is reached: a run's milestones are most runs' too.
+    // The banners' texts by milestone, made as the feedback starts: a milestone reached for the first time in play
+    // would otherwise make its text then.
     private const int KeptBanners = 200;
     private static readonly string?[] s_bannerTexts = new string?[KeptBanners];
 
@@ -76,6 +77,7 @@ public class GameFeedback : Component
     {
         m_flights = new Flight[m_flyingCoins.Length];
         m_pieces = new Piece[m_confetti.Length];
+        for (var milestone = 1; milestone < KeptBanners; milestone++) bannerText(milestone * MilestoneStep);
     }
 
     /// <summary>The sound of a finished roll: the map's own or one of its variants, at a level of its own.</summary>

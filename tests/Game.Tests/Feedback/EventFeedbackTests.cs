@@ -1,6 +1,7 @@
 using System.Numerics;
 using TumbleCrate.Engine;
 using TumbleCrate.Engine.Rendering;
+using TumbleCrate.Engine.UI;
 using TumbleCrate.Game.Tests.Cube;
 
 namespace TumbleCrate.Game.Tests.Feedback;
@@ -104,6 +105,18 @@ public sealed class EventFeedbackTests
         }
         Assert.Equal("50!", s.Battle.m_feedback.m_bannerText.Text);
         Assert.Equal(0, allocated);
+
+        // So does one reached for the first time: no other test scores this. The score's own text the host makes ahead.
+        const int firstReached = 4350;
+        NumberText.Of(firstReached);
+        s.H.StepSeconds(2f);
+        Global.Score = 0;
+        s.Battle.updateScore();
+        var beforeFirst = GC.GetAllocatedBytesForCurrentThread();
+        Global.Score = firstReached;
+        s.Battle.updateScore();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - beforeFirst);
+        Assert.Equal("4350!", s.Battle.m_feedback.m_bannerText.Text);
     }
 
     [Fact]
