@@ -105,6 +105,7 @@ public class RecyclableCopyTests
         var lid = first.Transform.Find("lid")!;
         lid.LocalPosition = new Vector3(3, 3, 3);
         lid.GameObject.SetActive(false);
+        lid.GameObject.AddComponent<Plain>();
         var cargo = engine.CreateObject("cargo");
         cargo.Transform.SetParent(first.Transform);
         engine.Destroy(first);
@@ -138,7 +139,7 @@ public class RecyclableCopyTests
         Assert.Equal(0, piece.Runtime);
         Assert.Equal(2f, piece.Speed);
         Assert.Equal(1, piece.Created);
-        var bound = child.GameObject.GetComponent<Bound>()!;
+        var bound = Assert.IsType<Bound>(Assert.Single(child.GameObject.Components));
         Assert.Same(bound, bound.Self());
         // The template is left as it was.
         var source = template.GetComponent<Piece>()!;
@@ -151,7 +152,7 @@ public class RecyclableCopyTests
         Assert.Equal(["earlier", "crate", "earlier", "crate"], Piece.Updates);
     }
 
-    public static TheoryData<string> Unfit => new() { "too soon", "a part added", "a part taken away", "a part kept alive" };
+    public static TheoryData<string> Unfit => new() { "too soon", "a part taken away", "a part kept alive" };
 
     [Theory]
     [MemberData(nameof(Unfit))]
@@ -164,7 +165,6 @@ public class RecyclableCopyTests
         var lid = first.Transform.Find("lid")!.GameObject;
         switch (change)
         {
-            case "a part added": lid.AddComponent<Plain>(); break;
             case "a part taken away": engine.Destroy(first.GetComponent<Piece>()); break;
             case "a part kept alive": lid.Transform.SetParent(null); break;
         }

@@ -108,7 +108,10 @@ internal static class Cloner
         }
     }
 
-    /// <summary>Whether the objects from <paramref name="index"/> on are torn down and have the template's components, object by object.</summary>
+    /// <summary>
+    /// Whether the objects from <paramref name="index"/> on are torn down and start with the template's components,
+    /// object by object. Components added in play come after those and are dropped when the copy is made into it.
+    /// </summary>
     private static bool Fits(GameObject src, GameObject[] old, ref int index)
     {
         if (index >= old.Length) return false;
@@ -120,7 +123,6 @@ internal static class Cloner
             if (c.destroyMarked) continue;
             if (j >= dst.components.Count || dst.components[j++].GetType() != c.GetType()) return false;
         }
-        if (j != dst.components.Count) return false;
         foreach (var child in src.Transform.children)
             if (!Fits(child.GameObject, old, ref index)) return false;
         return true;
@@ -164,6 +166,7 @@ internal static class Cloner
             copy.owner = dst;
             ctx.Components[c] = copy;
         }
+        if (ctx.Remaking) dst.components.RemoveRange(j, dst.components.Count - j);
         foreach (var child in src.Transform.children) CopyShape(child.GameObject, dst.Transform, ctx);
         return dst;
     }

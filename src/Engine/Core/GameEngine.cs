@@ -138,7 +138,8 @@ public sealed class GameEngine
     /// pieces of its pool): once such a copy is destroyed and a step has passed, a later call for the same template
     /// makes its new copy into the old one's objects instead of new ones. The copy is then in every way a new one,
     /// made at this call, except that it is the same objects: whoever keeps a reference to a destroyed copy of the
-    /// template must not read it again. A copy whose objects were added to, taken from or kept alive is not reused.
+    /// template must not read it again. A copy whose objects were taken from or kept alive, or lost a component, is
+    /// not reused; components added to its objects in play are dropped.
     /// </summary>
     public GameObject InstantiateRecyclable(GameObject template)
     {
@@ -170,13 +171,16 @@ public sealed class GameEngine
         && name.EndsWith(CloneSuffix, StringComparison.Ordinal);
 
     /// <summary>
-    /// Copies <paramref name="template"/> once, loose, and drops the copy: the first copy of each kind of part compiles
-    /// how it is copied, which a template's first <see cref="Instantiate"/> would otherwise wait for.
+    /// Copies <paramref name="template"/> once, loose, makes a second copy into the first as a recyclable copy would be
+    /// made again, and drops it: the first copy of each kind of part compiles how it is copied, and the first remake how
+    /// it is set back, which a template's first <see cref="Instantiate"/> or remake would otherwise wait for.
     /// </summary>
     public static void PrepareCopies(GameObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        Cloner.Copy(template);
+        Cloner.Copy(template, out var parts);
+        foreach (var part in parts.Objects) part.destroyed = true;
+        Cloner.TryCopyInto(template, parts);
     }
 
     /// <summary>Marks the object (with its children) for removal at the end of this frame.</summary>

@@ -140,7 +140,7 @@ public partial class rotate
         battle.makeMap();
 
         if (m_runEft is not null) World.Destroy(m_runEft.GameObject);
-        var trail = World.Instantiate(Global.m_mapLayer!.m_runEft!).Transform;
+        var trail = World.InstantiateRecyclable(Global.m_mapLayer!.m_runEft!).Transform;
         RunClock.Join(trail.GameObject);
         battle.m_runEft = trail;
         m_runEft = trail;

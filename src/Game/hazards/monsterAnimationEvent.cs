@@ -16,7 +16,7 @@ public class monsterAnimationEvent : Component
         var state = Global.m_gameState;
         if (state is game_state.game_state_falid or game_state.game_state_end || !m_monster!.m_canshoot) return;
         if (obj is not GameObject { IsTemplate: true } template) return;
-        var shot = World.Instantiate(template);
+        var shot = World.InstantiateRecyclable(template);
         var holder = m_monster.m_animation!.Transform.Parent!;
         shot.Transform.Position = holder.Find(MuzzleName)!.Position;
         shot.Transform.LocalScale = holder.LocalScale;

@@ -80,7 +80,7 @@ public partial class BattleView : BaseUI
     {
         World.Tweens.Fade(m_logo2, 0, 1).SetDelay(1).OnComplete(removeLogo);
         if (Global.m_mapLayer is null || Global.m_mapLayer.IsDestroyed) makeMap();
-        m_runEft = World.Instantiate(Global.m_mapLayer!.m_runEft).Transform;
+        m_runEft = World.InstantiateRecyclable(Global.m_mapLayer!.m_runEft).Transform;
         RunClock.Join(m_runEft.GameObject);
         showMainViewAction();
         updateGold();
