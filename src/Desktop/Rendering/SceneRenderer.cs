@@ -22,11 +22,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshBatch batch;
     private readonly TextureCache textures;
-    private readonly List<SeeThrough> seeThrough = new();
+    // Room above what a play frame shows, so that play does not grow the lists.
+    private const int ListRoom = 256;
+    private readonly List<SeeThrough> seeThrough = new(ListRoom);
     private readonly List<ParticleEffect> particles = new();
     private static readonly Comparison<SeeThrough> FarFirst = (a, b) =>
         a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
-    private readonly List<(Matrix4x4 Placement, float Alpha)> shadows = new();
+    private readonly List<(Matrix4x4 Placement, float Alpha)> shadows = new(ListRoom);
     private Frustum frustum;
     private bool ahead;
     private Vector3 eye;

@@ -28,8 +28,10 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
     [NonSerialized] private bool m_paused;
     [NonSerialized] private float m_left;
     [NonSerialized] private int m_shownSeconds;
-    // The countdown's texts, one per second of the video, made when first shown and reused by every later video.
+    // The countdown's texts, one per second of the video, and the calls that tell a video's end, made with the overlay
+    // and reused by every video.
     [NonSerialized] private string[] m_countdownTexts = [];
+    [NonSerialized] private Action? m_tellRewarded, m_tellClosed;
     [NonSerialized] private float m_fullWidth;
 
     public event Action<string>? Rewarded;
@@ -48,6 +50,9 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
         m_failsToShow = services.Settings.RewardedVideoFailsToShow;
         m_seconds = (float)services.Settings.RewardedVideoLength.TotalSeconds;
         m_countdownTexts = new string[(int)MathF.Ceiling(MathF.Max(m_seconds, 0)) + 1];
+        for (var seconds = 0; seconds < m_countdownTexts.Length; seconds++) m_countdownTexts[seconds] = countdownText(seconds);
+        m_tellRewarded = () => Rewarded?.Invoke(Placement);
+        m_tellClosed = () => Closed?.Invoke();
         m_fullWidth = m_progress.SizeDelta.X;
         services.RewardedVideo = this;
     }
@@ -93,8 +98,8 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
     {
         m_showing = false;
         m_screen.SetActive(false);
-        if (paid) World.MainThread.Post(() => Rewarded?.Invoke(Placement));
-        World.MainThread.Post(() => Closed?.Invoke());
+        if (paid) World.MainThread.Post(m_tellRewarded!);
+        World.MainThread.Post(m_tellClosed!);
     }
 
     private static string countdownText(int seconds) => "Reward in " + NumberText.Of(seconds) + " s";
@@ -105,9 +110,7 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
         if (seconds != m_shownSeconds)
         {
             m_shownSeconds = seconds;
-            m_countdown.Text = seconds < m_countdownTexts.Length
-                ? m_countdownTexts[seconds] ??= countdownText(seconds)
-                : countdownText(seconds);
+            m_countdown.Text = seconds < m_countdownTexts.Length ? m_countdownTexts[seconds] : countdownText(seconds);
         }
         var done = m_seconds > 0 ? 1f - m_left / m_seconds : 1f;
         m_progress.SizeDelta = new Vector2(m_fullWidth * done, m_progress.SizeDelta.Y);
