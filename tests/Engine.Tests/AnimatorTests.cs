@@ -55,12 +55,19 @@ public class AnimatorTests
         var (e, listener) = Looping(new AnimationEvent(0.1f, "beat"), new AnimationEvent(0.2f, "carry", "egg"));
         for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++) e.Tick(1 / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Three windows of 200 steps, each firing both events six times or more: one that allocates nothing shows that
+        // firing them does not. A one-off allocation from outside that now and then landed in a window of a loaded
+        // test run (3992 B once, never seen alone) cannot fail it.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++) e.Tick(1 / 60f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(22, listener.Carried);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, least);
     }
 
     [Fact]
