@@ -159,4 +159,32 @@ public class TweenTests
         Assert.True(e.Tweens.IsTweening(b));
         Assert.False(e.Tweens.IsTweening(a));
     }
+
+    [Fact]
+    public void Reserved_tweens_and_sequences_set_more_in_motion_than_ever_allocating_nothing()
+    {
+        const int targets = 30;
+        var e = new GameEngine();
+        e.Tweens.Reserve(4 * targets, targets);
+        e.Tweens.Reserve(4, 1); // a smaller reserve later keeps the larger
+        var moved = new Transform[targets];
+        for (var i = 0; i < targets; i++) moved[i] = e.CreateObject("x").Transform;
+        Run(e, 1);
+
+        // A hop's worth on every target at once: tweens of its own and a sequence of two.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in moved)
+        {
+            e.Tweens.MoveAxis(t, Axis.X, 1, 0.3f);
+            e.Tweens.MoveAxis(t, Axis.Z, 1, 0.3f).SetDelay(0.1f);
+            e.Tweens.Sequence().Append(e.Tweens.ScaleAxis(t, Axis.Y, 0.5f, 0.1f)).Append(e.Tweens.ScaleAxis(t, Axis.Y, 1f, 0.1f));
+        }
+        Run(e, 5);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, e.Tweens.ActiveCount);
+        Assert.All(moved, t => Assert.Equal(new Vector3(1, 0, 1), t.Position));
+        Assert.All(moved, t => Assert.Equal(Vector3.One, t.LocalScale));
+    }
 }

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
         a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
     private readonly List<(Matrix4x4 Placement, float Alpha)> shadows = new();
     private Frustum frustum;
+    private bool ahead;
     private Vector3 eye;
     private float time;
 
@@ -82,7 +83,11 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawAhead(GameObject root)
     {
         BeginAhead(root.Transform.Position);
+        // All of it, in view or not: a kind of draw met off to one side is one all the same, and so is its batch group. A
+        // template is in no world, so its objects count as active by their own switches.
+        ahead = true;
         Collect(root.Transform, Matrix4x4.Identity);
+        ahead = false;
         for (var i = 0; i < particles.Count; i++) AddParticles(particles[i]);
         End3D();
     }
@@ -143,7 +148,7 @@ internal sealed class SceneRenderer : IDisposable
         var color = m.Color * tint;
         if (color.W <= 0f) return;
         var (centre, radius) = Frustum.Bounds(placement);
-        if (!frustum.MayShow(centre, radius)) return;
+        if (!ahead && !frustum.MayShow(centre, radius)) return;
         var texture = m.Texture is { } path && textures.Get(path) is { } t ? t.Id : batch.White;
         var uv = m.UvScroll == Vector2.Zero ? Vector2.Zero : Fraction(m.UvScroll * time);
         if (color.W < 0.999f) seeThrough.Add(new SeeThrough(m.Mesh, texture, placement, color, !m.Unlit, Vector3.DistanceSquared(centre, eye), seeThrough.Count, uv));
@@ -182,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(Transform t, in Matrix4x4 parent)
     {
         var obj = t.GameObject;
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        if (!(ahead ? obj.ActiveSelf : obj.ActiveInHierarchy) || obj.IsDestroyed) return;
         var placement = t.LocalMatrix * parent;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)

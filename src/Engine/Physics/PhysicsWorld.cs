@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>How many bodies <see cref="Reserve"/> makes and touches at a time.</summary>
-    public const int ReserveBatch = 128;
+    public const int ReserveBatch = 64;
 
     // Jitter grows a body's own sets of contacts and connections at its first touch, and its pool of contacts at the
     // most touches yet: the reserved bodies touch in pairs once, on their parking places, so that play does not. A

@@ -140,7 +140,8 @@ public sealed class Tween : TweenHandle
 /// <summary>Tweens run one after another. A sequence has its own identity: it is not a tween on its members' targets.</summary>
 public sealed class Sequence : TweenHandle
 {
-    internal readonly List<Tween> members = new();
+    // Room for the few steps a sequence has, made with it, so that a pooled sequence's first use does not grow it.
+    internal readonly List<Tween> members = new(4);
     private int current;
     private TweenService? service;
 

@@ -18,9 +18,30 @@ public sealed class TweenService
     private readonly Dictionary<object, List<Tween>> byTarget = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Tween>> freeLists = new();
 
+    // Tweens on one target at once, most often: each target's list is made with room for them.
+    private const int TargetRoom = 4;
+    private int tweensMade, sequencesMade;
+
     internal TweenService() { }
 
     public int ActiveCount => active.Count;
+
+    /// <summary>
+    /// Makes tweens and sequences ahead until at least <paramref name="tweens"/> and <paramref name="sequences"/> have
+    /// been made, with room for them in the lists that hold them, so that play with more in motion at once than ever
+    /// before allocates nothing up to those numbers.
+    /// </summary>
+    public void Reserve(int tweens, int sequences)
+    {
+        for (; tweensMade < tweens; tweensMade++)
+        {
+            freeTweens.Push(new Tween());
+            freeLists.Push(new List<Tween>(TargetRoom));
+        }
+        for (; sequencesMade < sequences; sequencesMade++) freeSequences.Push(new Sequence());
+        active.EnsureCapacity(tweens + sequences);
+        byTarget.EnsureCapacity(tweens);
+    }
 
     public Tween Move(Transform t, Vector3 to, float duration) => Make(TweenKind.Position, t, new Vector4(to, 0), duration);
     public Tween MoveLocal(Transform t, Vector3 to, float duration) => Make(TweenKind.LocalPosition, t, new Vector4(to, 0), duration);
@@ -61,7 +82,11 @@ public sealed class TweenService
 
     public Sequence Sequence()
     {
-        var s = freeSequences.Count > 0 ? freeSequences.Pop() : new Sequence();
+        if (!freeSequences.TryPop(out var s))
+        {
+            s = new Sequence();
+            sequencesMade++;
+        }
         s.Reset();
         s.Bind(this);
         active.Add(s);
@@ -93,7 +118,7 @@ public sealed class TweenService
         if (tween.Target is not { } target) return;
         if (!byTarget.TryGetValue(target, out var tweens))
         {
-            tweens = freeLists.Count > 0 ? freeLists.Pop() : new List<Tween>();
+            tweens = freeLists.Count > 0 ? freeLists.Pop() : new List<Tween>(TargetRoom);
             byTarget.Add(target, tweens);
         }
         tweens.Add(tween);
@@ -127,7 +152,11 @@ public sealed class TweenService
 
     private Tween Rent()
     {
-        var tw = freeTweens.Count > 0 ? freeTweens.Pop() : new Tween();
+        if (!freeTweens.TryPop(out var tw))
+        {
+            tw = new Tween();
+            tweensMade++;
+        }
         tw.Reset();
         return tw;
     }

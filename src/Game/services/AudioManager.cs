@@ -17,6 +17,16 @@ public static class AudioManager
 
     public static AudioClip? addClip(string audioName) => addClip(audioName, m_commonPlayer?.Engine?.Resources);
 
+    /// <summary>
+    /// Looks up every clip the resources hold under <see cref="ClipFolder"/>, so that a sound first played in a run
+    /// makes no path to look it up by.
+    /// </summary>
+    public static void addClips(ResourceRegistry resources)
+    {
+        foreach (var path in resources.Paths)
+            if (path.StartsWith(ClipFolder, StringComparison.Ordinal)) addClip(path[ClipFolder.Length..], resources);
+    }
+
     public static void playAudio(AudioPlayer ads, string clipName)
     {
         if (!m_soundEnable) return;

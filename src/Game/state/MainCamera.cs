@@ -12,6 +12,9 @@ using TumbleCrate.Engine.UI;
 /// </summary>
 public sealed class MainCamera : Component
 {
+    // Above the most tweens and sequences play has in motion at once.
+    private const int ReservedTweens = 256, ReservedSequences = 64;
+
     private int scaleWidth;
     private int scaleHeight;
 
@@ -34,6 +37,8 @@ public sealed class MainCamera : Component
             Global.m_screenRect = new UiRect(-100, -100, engine.Application.ScreenWidth + 150, engine.Application.ScreenHeight + 100);
         }
         AudioManager.m_commonPlayer = GameObject.GetComponent<AudioPlayer>();
+        AudioManager.addClips(engine.Resources);
+        engine.Tweens.Reserve(ReservedTweens, ReservedSequences);
         Global.m_mainCamera = engine.MainCamera;
     }
 

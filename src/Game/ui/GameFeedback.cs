@@ -50,8 +50,8 @@ public class GameFeedback : Component
     [NonSerialized] private int m_blockedWay;
     [NonSerialized] private Action? m_hideBanner;
 
-    // The banners' texts by milestone, made as the feedback starts: a milestone reached for the first time in play
-    // would otherwise make its text then.
+    // The banners' texts by milestone, made as the feedback starts (its hiding delegate too): a milestone reached for
+    // the first time in play would otherwise make them then.
     private const int KeptBanners = 200;
     private static readonly string?[] s_bannerTexts = new string?[KeptBanners];
 
@@ -77,6 +77,7 @@ public class GameFeedback : Component
     {
         m_flights = new Flight[m_flyingCoins.Length];
         m_pieces = new Piece[m_confetti.Length];
+        m_hideBanner = hideBanner;
         for (var milestone = 1; milestone < KeptBanners; milestone++) bannerText(milestone * MilestoneStep);
     }
 
@@ -131,7 +132,7 @@ public class GameFeedback : Component
         m_banner.SetActive(true);
         banner.LocalScale = Vector3.Zero;
         World.Tweens.Scale(banner, Vector3.One, 0.35f).SetEase(Ease.OutBack);
-        World.Tweens.Scale(banner, Vector3.Zero, 0.25f).SetDelay(1.35f).OnComplete(m_hideBanner ??= hideBanner);
+        World.Tweens.Scale(banner, Vector3.Zero, 0.25f).SetDelay(1.35f).OnComplete(m_hideBanner);
     }
 
     private static string bannerText(int score)
