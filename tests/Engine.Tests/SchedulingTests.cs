@@ -41,6 +41,35 @@ public class SchedulingTests
         Assert.ThrowsAny<Exception>(() => c.Invoke("NoSuchMethod", 1));
     }
 
+    private sealed class Counter : Component
+    {
+        public int Calls;
+        public void Count() => Calls++;
+        public void Fail() => throw new InvalidOperationException("failed on purpose");
+    }
+
+    [Fact]
+    public void Timed_calls_made_again_allocate_nothing_and_their_faults_come_through_as_thrown()
+    {
+        var e = new GameEngine();
+        var counters = new[] { e.CreateObject("a").AddComponent<Counter>(), e.CreateObject("b").AddComponent<Counter>() };
+        void Round()
+        {
+            foreach (var c in counters) c.Invoke(nameof(Counter.Count), 0.02f);
+            for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+        }
+        Round();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 5; round++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.Equal(6, c.Calls));
+        Assert.Equal(0, e.TimedCalls.Pending);
+
+        counters[0].Invoke(nameof(Counter.Fail), 0f);
+        var thrown = Assert.Throws<InvalidOperationException>(() => e.Tick(1 / 60f));
+        Assert.Equal("failed on purpose", thrown.Message);
+    }
+
     [Fact]
     public void Routine_waits_a_frame_seconds_and_a_condition()
     {

@@ -480,7 +480,8 @@ internal sealed class DesktopHost
             EndFrame(frame);
             if (warmUp is not null) WarmNext(warmUp);
         }
-        if (frameLog is not null) log.LogInformation("Frame log: {Summary}", frameLog.Close());
+        // Closed before the message is made: the message's arguments would count in the last frame's bytes.
+        if (frameLog?.Close() is { } summary) log.LogInformation("Frame log: {Summary}", summary);
         if (frame > steadyFrom)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;

@@ -109,8 +109,9 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private readonly record struct Key(PrimitiveMesh Mesh, uint Texture);
 
-    // Room a group and the staging start with, above what a play frame draws, so that play does not grow them.
-    private const int GroupRoom = 512, StagingRoom = 2048;
+    // Room a group, the staging and the list of draw calls start with, above what a play frame draws, so that play
+    // does not grow them.
+    private const int GroupRoom = 512, StagingRoom = 2048, RunRoom = 64;
 
     private sealed class Group(Key key)
     {
@@ -160,8 +161,8 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly Func<uint, bool> isSolidPicture;
     private readonly List<Group> opaque = new();
     private readonly Group ordered = new(default);
-    private readonly List<Key> orderedKeys = new();
-    private readonly List<Run> runs = new();
+    private readonly List<Key> orderedKeys = new(GroupRoom);
+    private readonly List<Run> runs = new(RunRoom);
     private readonly List<(float Depth, Group Group)> solidGroups = new();
     private Instance[] staging = new Instance[StagingRoom];
     private uint buffer;

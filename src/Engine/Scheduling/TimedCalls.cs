@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace TumbleCrate.Engine.Scheduling;
 
@@ -7,15 +8,18 @@ public sealed class TimedCalls
 {
     private readonly GameEngine engine;
     private readonly List<Entry> entries = new();
+    // Entries handed back once called or cancelled, their target let go, so that a call scheduled again allocates nothing.
+    private readonly Stack<Entry> free = new();
     private static readonly Dictionary<(Type, string), MethodInfo> Methods = new();
+    private static readonly Dictionary<MethodInfo, Action<Component>> Callers = new();
 
     internal TimedCalls(GameEngine engine) => this.engine = engine;
 
     private sealed class Entry
     {
-        public required Component Target;
-        public required string Method;
-        public required Action Call;
+        public Component Target = null!;
+        public string Method = "";
+        public Action<Component> Call = null!;
         public float Remaining;
         public bool Cancelled;
     }
@@ -24,14 +28,33 @@ public sealed class TimedCalls
 
     public void Schedule(Component target, string methodName, float delaySeconds)
     {
-        var method = Resolve(target.GetType(), methodName);
-        entries.Add(new Entry
+        var call = Caller(Resolve(target.GetType(), methodName));
+        var entry = free.Count > 0 ? free.Pop() : new Entry();
+        entry.Target = target;
+        entry.Method = methodName;
+        entry.Remaining = delaySeconds;
+        entry.Call = call;
+        entry.Cancelled = false;
+        entries.Add(entry);
+    }
+
+    // One caller per method for every component it is called on; exceptions come through unwrapped.
+    private static Action<Component> Caller(MethodInfo method)
+    {
+        lock (Callers)
         {
-            Target = target,
-            Method = methodName,
-            Remaining = delaySeconds,
-            Call = method.CreateDelegate<Action>(target),
-        });
+            if (Callers.TryGetValue(method, out var call)) return call;
+            var dynamic = new DynamicMethod("Call" + method.Name, null, [typeof(Component)], typeof(TimedCalls).Module, skipVisibility: true);
+            var il = dynamic.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, method.DeclaringType!);
+            il.Emit(method.IsVirtual ? OpCodes.Callvirt : OpCodes.Call, method);
+            if (method.ReturnType != typeof(void)) il.Emit(OpCodes.Pop);
+            il.Emit(OpCodes.Ret);
+            call = dynamic.CreateDelegate<Action<Component>>();
+            Callers[method] = call;
+            return call;
+        }
     }
 
     public void Cancel(Component target, string methodName)
@@ -70,8 +93,21 @@ public sealed class TimedCalls
             e.Remaining -= dt;
             if (e.Remaining > 0) continue;
             e.Cancelled = true;
-            e.Call();
+            e.Call(e.Target);
         }
-        entries.RemoveAll(static e => e.Cancelled);
+        var kept = 0;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Cancelled)
+            {
+                entries[kept++] = e;
+                continue;
+            }
+            e.Target = null!;
+            e.Call = null!;
+            free.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
     }
 }
