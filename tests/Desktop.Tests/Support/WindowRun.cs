@@ -6,13 +6,13 @@ namespace TumbleCrate.Desktop.Tests.Support;
 public sealed record RunResult(int ExitCode, string Output);
 
 /// <summary>
-/// Runs a window program of this build under a virtual display (xvfb-run -a) when there is one, else on the
+/// Runs a window program of this build on a virtual display of its own (Xvfb) when there is one, else on the
 /// current display. Where neither can be had the calling test is reported skipped with the reason (it must be a
 /// <c>[SkippableFact]</c> or <c>[SkippableTheory]</c>; a plain one fails instead), never passed without running.
 /// </summary>
 public static class WindowRun
 {
-    /// <summary>Window tests run one at a time: two <c>xvfb-run -a</c> starting together can pick the same display.</summary>
+    /// <summary>Window tests run one at a time.</summary>
     public const string Collection = "Window";
 
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
@@ -22,10 +22,25 @@ public static class WindowRun
         OperatingSystem.IsLinux() && Xvfb is null
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            ? "no window can be opened here: neither xvfb-run (package xvfb) nor a DISPLAY is available"
+            ? "no window can be opened here: neither Xvfb (package xvfb) nor a DISPLAY is available"
             : null;
 
-    private static string? Xvfb => OnPath("xvfb-run");
+    private static string? Xvfb => OnPath("Xvfb");
+
+    // Xvfb picks a free display and writes its number once it takes clients. xvfb-run is not used: it waits for
+    // the server's ready signal only after starting it, and one sent before it waits leaves it waiting for good
+    // (a window test hung so, now and then, on a loaded machine).
+    private const string OwnDisplay = """
+        rm -f "$DISPLAY_FOLDER/display"
+        Xvfb -displayfd 3 -nolisten tcp -screen 0 1280x1024x24 3>"$DISPLAY_FOLDER/display" 2>"$DISPLAY_FOLDER/xvfb.log" & XVFB=$!
+        until [ -s "$DISPLAY_FOLDER/display" ]; do
+            kill -0 $XVFB 2>/dev/null || { echo "Xvfb did not start:" >&2; cat "$DISPLAY_FOLDER/xvfb.log" >&2; exit 97; }
+            sleep 0.01
+        done
+        DISPLAY=:$(cat "$DISPLAY_FOLDER/display") "$@"; status=$?
+        kill $XVFB; wait $XVFB
+        exit $status
+        """;
 
     /// <summary>Why <paramref name="tool"/> cannot be used beside the program here, or null when it can.</summary>
     public static string? Missing(string tool) =>
@@ -86,9 +101,11 @@ public static class WindowRun
         List<string> command = ["env", .. environment, "dotnet", "exec", assembly];
         command.AddRange(args);
         if (script is not null) command = ["sh", "-c", script, "sh", .. command];
-        // The display's key file lives in the test's folder: xvfb-run's own temporary folder for it sometimes could not
-        // be removed at exit, and xvfb-run then reports failure (exit 5) for a program that passed.
-        if (Xvfb is { } xvfb) command = [xvfb, "-a", "-f", Path.Combine(workFolder, "Xauthority"), "-s", "-screen 0 1280x1024x24", .. command];
+        if (Xvfb is not null)
+        {
+            command = ["sh", "-c", OwnDisplay, "sh", .. command];
+            start.Environment["DISPLAY_FOLDER"] = workFolder;
+        }
         start.FileName = command[0];
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
         // The program's own data folder is the test's, never the user's.
