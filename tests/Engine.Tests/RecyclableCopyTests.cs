@@ -43,7 +43,6 @@ public class RecyclableCopyTests
         public int Seen => seen.Count;
         public void See(string name) => seen[name] = 1;
         public GameObject? Inside;
-        [NonSerialized] public int Runtime;
     }
 
     // A constructor that hands out the instance itself: only running it again makes such a component new.
