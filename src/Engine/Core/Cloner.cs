@@ -30,7 +30,6 @@ internal static class Cloner
     private static readonly MethodInfo MapMethod = typeof(Cloner).GetMethod(nameof(Map), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyListMethod = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
 
-
     [ThreadStatic] private static Context? spare;
 
     private sealed class Context
@@ -130,19 +129,9 @@ internal static class Cloner
 
     private static GameObject CopyShape(GameObject src, Transform? parent, Context ctx)
     {
-        GameObject dst;
-        if (ctx.Old is { } old)
-        {
-            dst = old.Objects[ctx.NextObject++];
-            dst.Renew(src);
-        }
-        else
-        {
-            dst = new GameObject(src.Name) { Tag = src.Tag, Clock = src.Clock, SurvivesSceneLoad = false };
-            dst.activeSelf = src.activeSelf;
-            dst.Transform.CopyLocalsFrom(src.Transform);
-            ctx.NewObjects?.Add(dst);
-        }
+        var dst = ctx.Old is { } old ? old.Objects[ctx.NextObject++] : new GameObject();
+        if (!ctx.Remaking) ctx.NewObjects?.Add(dst);
+        dst.BecomeCopyOf(src);
         if (parent is not null)
         {
             dst.Transform.SetParentLoose(parent);
@@ -229,8 +218,7 @@ internal static class Cloner
 
     private static Action<object> ByConstructor(Type t)
     {
-        var constructor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new MissingMethodException($"{t} has no constructor without parameters to copy it with.");
+        var constructor = ParameterlessConstructor(t);
         var method = new DynamicMethod("Renew" + t.Name, null, [typeof(object)], typeof(Cloner).Module, skipVisibility: true);
         var il = method.GetILGenerator();
         var target = il.DeclareLocal(t);
@@ -266,10 +254,13 @@ internal static class Cloner
 
     private static bool Copied(FieldInfo f) => !f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsInitOnly;
 
+    private static ConstructorInfo ParameterlessConstructor(Type t) =>
+        t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+        ?? throw new MissingMethodException($"{t} has no constructor without parameters to copy it with.");
+
     private static Func<object> ConstructorOf(Type type) => Constructors.GetOrAdd(type, static t =>
     {
-        var constructor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new MissingMethodException($"{t} has no constructor without parameters to copy it with.");
+        var constructor = ParameterlessConstructor(t);
         return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(constructor), typeof(object))).Compile();
     });
 

@@ -112,8 +112,8 @@ public sealed class GameObject
         foreach (var child in Transform.children) child.GameObject.GetComponentsInChildren(results);
     }
 
-    /// <summary>Makes a torn-down object loose again, as a new copy of <paramref name="template"/> would be (its components aside).</summary>
-    internal void Renew(GameObject template)
+    /// <summary>Sets this object, new or torn down, up as a loose copy of <paramref name="template"/> (its components aside).</summary>
+    internal void BecomeCopyOf(GameObject template)
     {
         Name = template.Name;
         Tag = template.Tag;
@@ -126,7 +126,7 @@ public sealed class GameObject
         destroyed = false;
         recycleTemplate = null;
         copyParts = null;
-        Transform.Renew(template.Transform);
+        Transform.BecomeCopyOf(template.Transform);
     }
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);

@@ -151,20 +151,15 @@ public sealed class Transform
         parent.children.Add(this);
     }
 
-    /// <summary>A torn-down object's placement made loose again with <paramref name="template"/>'s local values.</summary>
-    internal void Renew(Transform template)
+    /// <summary>A copy's placement, new or torn down, made loose with <paramref name="template"/>'s local values.</summary>
+    internal void BecomeCopyOf(Transform template)
     {
         children.Clear();
         Parent = null;
-        CopyLocalsFrom(template);
+        localPosition = template.localPosition;
+        localRotation = template.localRotation;
+        localScale = template.localScale;
         // Still counts up: a view that saw this transform before its object was torn down must see a change.
         Version++;
-    }
-
-    internal void CopyLocalsFrom(Transform other)
-    {
-        localPosition = other.localPosition;
-        localRotation = other.localRotation;
-        localScale = other.localScale;
     }
 }
