@@ -84,8 +84,15 @@ public static class WindowRun
             kill $WATCHER
             exit $status
             """;
-        var run = RunScripted(environment, assembly, workFolder, script, args);
-        return (run, WindowEvents.Parse(File.ReadAllText(events)));
+        try
+        {
+            var run = RunScripted(environment, assembly, workFolder, script, args);
+            return (run, WindowEvents.Parse(File.ReadAllText(events)));
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}\nThe watcher's events so far:\n{(File.Exists(events) ? File.ReadAllText(events) : "(none)")}", e);
+        }
     }
 
     private static RunResult RunScripted(string[] environment, string assembly, string workFolder, string? script, string[] args)
@@ -120,11 +127,32 @@ public static class WindowRun
         process.BeginErrorReadLine();
         if (!process.WaitForExit(Timeout))
         {
+            // What was still running tells where a run hung.
+            var running = StillRunning(process.Id);
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not finish within {Timeout}:\n{output}");
+            throw new TimeoutException($"The program did not finish within {Timeout}:\n{output}\nStill running:\n{running}");
         }
         process.WaitForExit();
         lock (output) return new RunResult(process.ExitCode, output.ToString());
+    }
+
+    // The process and its descendants as ps lists them: id, parent, state, time running and command.
+    private static string StillRunning(int root)
+    {
+        using var ps = Process.Start(new ProcessStartInfo("ps", "-eo pid=,ppid=,stat=,etime=,args=") { RedirectStandardOutput = true })!;
+        var lines = ps.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        ps.WaitForExit();
+        var ids = new HashSet<string> { root.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var tree = new List<string>();
+        // Parents come before their children in ps's order of ids, save for ids that wrapped round.
+        foreach (var line in lines)
+        {
+            var fields = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length < 2 || !(ids.Contains(fields[0]) || ids.Contains(fields[1]))) continue;
+            ids.Add(fields[0]);
+            tree.Add(line.Trim());
+        }
+        return string.Join('\n', tree);
     }
 
     private static string? OnPath(string name)
