@@ -127,6 +127,8 @@ public class AnimatorTests
         var spin = new AnimationClip("spin", 0.5f);
         spin.Curves.Add(new AnimationCurve("model", AnimatedProperty.LocalScale, new Keyframe(0, new Vector3(3))));
         coin.AddComponent<Animator>().Clips.Add(spin);
+        // Another copy plays first, so that what a first play makes once per process is made.
+        e.Instantiate(coin).GetComponent<Animator>()!.Play();
         var copy = e.Instantiate(coin);
         e.Tick(1 / 60f);
         var animator = copy.GetComponent<Animator>()!;

@@ -169,16 +169,21 @@ public class TweenTests
         e.Tweens.Reserve(4, 1); // a smaller reserve later keeps the larger
         var moved = new Transform[targets];
         for (var i = 0; i < targets; i++) moved[i] = e.CreateObject("x").Transform;
-        Run(e, 1);
 
-        // A hop's worth on every target at once: tweens of its own and a sequence of two.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var t in moved)
+        // A hop's worth: tweens of its own and a sequence of two.
+        void Hop(Transform t)
         {
             e.Tweens.MoveAxis(t, Axis.X, 1, 0.3f);
             e.Tweens.MoveAxis(t, Axis.Z, 1, 0.3f).SetDelay(0.1f);
             e.Tweens.Sequence().Append(e.Tweens.ScaleAxis(t, Axis.Y, 0.5f, 0.1f)).Append(e.Tweens.ScaleAxis(t, Axis.Y, 1f, 0.1f));
         }
+
+        // One hop first, so that what the runtime makes once per process (a list's equality comparer) is made.
+        Hop(e.CreateObject("warm").Transform);
+        Run(e, 5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in moved) Hop(t);
         Run(e, 5);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
