@@ -233,4 +233,24 @@ public class RecyclableCopyTests
         Assert.Equal([1, 2, 3], copy.GetComponent<Plain>()!.Numbers);
         Assert.Equal(0, copy.GetComponent<Plain>()!.Seen);
     }
+
+    [Fact]
+    public void Tearing_down_the_first_copy_of_a_template_allocates_nothing()
+    {
+        // A copy of another template torn down first: what a first tear-down makes once per world or process is made.
+        var engine = new GameEngine();
+        var earlier = engine.InstantiateRecyclable(new GameObject("shot"));
+        engine.Destroy(earlier);
+        Steps(engine, UntilReady);
+        var copy = engine.InstantiateRecyclable(new GameObject("blast"));
+        Steps(engine, 2);
+
+        engine.Destroy(copy);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Tick(Step);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(0, allocated);
+    }
 }
