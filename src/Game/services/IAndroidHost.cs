@@ -20,4 +20,13 @@ public interface IHostObject
 
     /// <summary>Invokes the class-level method <paramref name="method"/>, which returns an int, with <paramref name="args"/> in order.</summary>
     int CallStaticInt(string method, params object[] args);
+
+    /// <summary>
+    /// <see cref="CallStatic(string, object[])"/> with the arguments where the caller holds them, so that a call made
+    /// during play needs no array of its own; a host that takes them only as an array gets a copy.
+    /// </summary>
+    void CallStatic(string method, params ReadOnlySpan<object> args) => CallStatic(method, args.ToArray());
+
+    /// <summary><see cref="CallStaticInt(string, object[])"/> with the arguments where the caller holds them.</summary>
+    int CallStaticInt(string method, params ReadOnlySpan<object> args) => CallStaticInt(method, args.ToArray());
 }

@@ -61,8 +61,7 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
     {
         if (!IsAvailable || m_failsToShow)
         {
-            var why = m_showing ? "A video is already showing." : m_available ? "The video could not be played." : "No video is available.";
-            World.MainThread.Post(() => ShowFailed?.Invoke(why));
+            tellFailed(m_showing ? "A video is already showing." : m_available ? "The video could not be played." : "No video is available.");
             return;
         }
         m_showing = true;
@@ -71,6 +70,9 @@ public sealed class VideoAdOverlay : Component, IRewardedVideoClient
         m_screen.SetActive(true);
         showProgress();
     }
+
+    // Apart from Show, whose every call would otherwise make this call's closure, shown or not.
+    private void tellFailed(string why) => World.MainThread.Post(() => ShowFailed?.Invoke(why));
 
     public void NotifyApplicationPause(bool paused) => m_paused = paused;
 

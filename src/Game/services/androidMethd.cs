@@ -43,7 +43,7 @@ public static class androidMethd
 
     private static IHostObject? Context() => HostBridge.Current?.GetStaticObject(MainActivity, ContextField);
 
-    private static void OnActivity(string method, params object[] args) => Activity()?.CallStatic(method, args);
+    private static void OnActivity(string method, params ReadOnlySpan<object> args) => Activity()?.CallStatic(method, args);
 
-    private static void OnContext(string method, params object[] args) => Context()?.CallStatic(method, args);
+    private static void OnContext(string method, params ReadOnlySpan<object> args) => Context()?.CallStatic(method, args);
 }

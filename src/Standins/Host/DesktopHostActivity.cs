@@ -72,7 +72,12 @@ public sealed partial class DesktopHostActivity : IAndroidHost, IHostObject
     public IHostObject? GetStaticObject(string className, string fieldName) =>
         className == androidMethd.MainActivity && fieldName == androidMethd.ContextField ? this : null;
 
-    public void CallStatic(string method, params object[] args)
+    public void CallStatic(string method, params object[] args) => CallStatic(method, (ReadOnlySpan<object>)args);
+
+    public int CallStaticInt(string method, params object[] args) => CallStaticInt(method, (ReadOnlySpan<object>)args);
+
+    // The game's calls come here with their arguments on the stack: an analytics event costs the frame no array.
+    public void CallStatic(string method, params ReadOnlySpan<object> args)
     {
         if (!Accepts(method, args, returnsInt: false)) return;
         switch (method)
@@ -98,7 +103,7 @@ public sealed partial class DesktopHostActivity : IAndroidHost, IHostObject
         }
     }
 
-    public int CallStaticInt(string method, params object[] args)
+    public int CallStaticInt(string method, params ReadOnlySpan<object> args)
     {
         if (!Accepts(method, args, returnsInt: true)) return 0;
         // The desktop has no video source of its own: the videos come from the ad stand-in.
@@ -110,7 +115,7 @@ public sealed partial class DesktopHostActivity : IAndroidHost, IHostObject
 
     internal BusyOverlay Busy() => busy is { IsDestroyed: false } ? busy : busy = BusyOverlay.Create(engine);
 
-    private bool Accepts(string method, object[] args, bool returnsInt)
+    private bool Accepts(string method, ReadOnlySpan<object> args, bool returnsInt)
     {
         if (Methods.TryGetValue(method, out var signature) && signature.ReturnsInt == returnsInt && signature.Args.Length == args.Length)
         {
@@ -152,7 +157,7 @@ public sealed partial class DesktopHostActivity : IAndroidHost, IHostObject
         }
     }
 
-    private static string Describe(string method, object[] args)
+    private static string Describe(string method, ReadOnlySpan<object> args)
     {
         var text = new StringBuilder(method).Append('(');
         for (var i = 0; i < args.Length; i++)

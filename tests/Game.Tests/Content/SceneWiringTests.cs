@@ -10,8 +10,8 @@ public sealed class SceneWiringTests
     private sealed class Panel : Component
     {
         public GameObject m_view = null!;
-        public Transform? m_optional;
-        [NonSerialized] public GameObject? m_madeLater;
+        public Transform? m_optional = null;
+        [NonSerialized] public GameObject? m_madeLater = null;
 
         public void keyOk() { }
     }

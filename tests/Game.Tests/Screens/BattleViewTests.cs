@@ -286,7 +286,7 @@ public sealed class BattleViewTests : IDisposable
         if (screen == Screen.Menu) Started();
         else StartRun();
         if (screen == Screen.Paused) View.keyPause();
-        var current = View.m_curView;
+        var current = View.m_curView!;
 
         h.PressKey(Key.Escape);
 
@@ -388,7 +388,7 @@ public sealed class BattleViewTests : IDisposable
     public void The_application_pause_reaches_the_rewarded_video_client()
     {
         Started();
-        var ads = (VideoAdOverlay)h.Services.RewardedVideo;
+        var ads = Assert.IsType<VideoAdOverlay>(h.Services.RewardedVideo);
         ads.Show();
 
         h.Engine.SetApplicationPaused(true);

@@ -26,6 +26,7 @@ public sealed class SettingsViewTests : IDisposable
     public void Dispose() => h.Dispose();
 
     private BattleView View => h.Battle;
+    private VideoAdOverlay Ads => Assert.IsType<VideoAdOverlay>(h.Services.RewardedVideo);
     private AudioPlayer Player => AudioManager.m_commonPlayer!;
     private int Clicks => h.Played.Count(c => c == "Click");
     private GameObject Settings(string name) => Child(View.m_setView, name);
@@ -49,7 +50,7 @@ public sealed class SettingsViewTests : IDisposable
     {
         AudioManager.m_musicEnable = false;
         if (fromResults) h.ShowResults();
-        var under = View.m_curView;
+        var under = View.m_curView!;
 
         h.TapOn(Child(under, "btnset"));
 
@@ -235,7 +236,7 @@ public sealed class SettingsViewTests : IDisposable
     public void Within_the_daily_limit_a_video_button_clicks_reports_and_shows_a_video(VideoButton button, int watched, string reported)
     {
         Global.m_adsCount = watched;
-        var ads = (VideoAdOverlay)h.Services.RewardedVideo;
+        var ads = Ads;
 
         PressVideo(button);
 
@@ -252,7 +253,7 @@ public sealed class SettingsViewTests : IDisposable
     public void From_the_tenth_paid_video_of_the_day_a_video_button_refuses_with_a_toast_and_no_click(VideoButton button, int watched)
     {
         Global.m_adsCount = watched;
-        var ads = (VideoAdOverlay)h.Services.RewardedVideo;
+        var ads = Ads;
         PressVideo(button);
         var openingClicks = button == VideoButton.Settings ? 1 : 0;
 
@@ -267,12 +268,12 @@ public sealed class SettingsViewTests : IDisposable
     [InlineData(VideoButton.Results, new[] { "tdEvent keyVedioAds", "tdEvent adsfailed", "showToast fetch ads failed" })]
     public void Without_a_video_a_button_tells_the_host_in_its_own_order(VideoButton button, string[] calls)
     {
-        ((VideoAdOverlay)h.Services.RewardedVideo).m_available = false;
+        Ads.m_available = false;
 
         PressVideo(button);
 
         Assert.Equal(calls, host.Calls.Select(c => c.Method + " " + c.Args[0]));
         Assert.All(host.Calls.Where(c => c.Method == "tdEvent"), c => Assert.Equal("param,1", c.Args[1]));
-        Assert.False(((VideoAdOverlay)h.Services.RewardedVideo).IsShowing);
+        Assert.False(Ads.IsShowing);
     }
 }

@@ -46,6 +46,23 @@ public sealed class VideoAdTests : IDisposable
     }
 
     [Fact]
+    public void A_video_shown_again_allocates_nothing_as_it_starts()
+    {
+        ads.Show();
+        h.StepSeconds(3.1f);
+        Assert.Single(outcomes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ads.Show();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(OnScreen);
+        h.StepSeconds(3.1f);
+        Assert.Equal(2, outcomes.Count);
+    }
+
+    [Fact]
     public void The_close_button_ends_the_video_early_without_a_reward()
     {
         ads.Show();

@@ -154,6 +154,34 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public void An_analytics_event_sent_during_play_allocates_nothing_on_the_games_thread()
+    {
+        // What the runtime makes once per process, on a host of its own; then the measured log's queue, sized at its first event.
+        using (var other = new TempFolder())
+        {
+            var warm = new DesktopHostActivity(game.Engine, other.File("analytics.jsonl"), opened.Add);
+            HostBridge.AttachStandIn(game.Engine, warm);
+            androidMethd.onEvent("keyRelife", "param,1");
+            Assert.True(warm.WaitAnalyticsWritten(TimeSpan.FromSeconds(10)));
+        }
+        AttachWatched();
+        androidMethd.onEvent("keyRelife", "param,1");
+        AnalyticsWritten();
+
+        long allocated = 0;
+        foreach (var key in new[] { "adsSuccess_relife", "adsfailed", "keyRelife" })
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            androidMethd.onEvent(key, "param,1");
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            AnalyticsWritten();
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, File.ReadAllLines(AnalyticsFile).Length);
+    }
+
+    [Fact]
     public void A_full_analytics_file_is_set_aside_once_so_the_log_stays_within_twice_its_limit()
     {
         var host = AttachWatched();

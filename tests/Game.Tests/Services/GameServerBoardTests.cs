@@ -230,7 +230,7 @@ public sealed class GameServerBoardTests(PlayedRun played) : IClassFixture<Playe
             await client.Idle.WaitAsync(TimeSpan.FromSeconds(30));
         }
         Assert.Null(PendingScorePost.Score);
-        Assert.Equal([(client.ServerPlayerId, score)], (await Top(server)).Select(r => (r.PlayerId, r.Score)));
+        Assert.Equal([(client.ServerPlayerId!, score)], (await Top(server)).Select(r => (r.PlayerId, r.Score)));
     }
 
     [Fact]
