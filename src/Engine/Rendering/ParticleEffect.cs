@@ -8,7 +8,19 @@ namespace TumbleCrate.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    public int MaxParticles = 64;
+    private const int DefaultMaxParticles = 64;
+
+    /// <summary>
+    /// How many particles can be alive at once. Setting it makes the buffer, which is copied with the effect: a copy has
+    /// its own from its making, and an effect hidden until its first showing (a splash, a creature's end) allocates
+    /// nothing then.
+    /// </summary>
+    public int MaxParticles
+    {
+        get => particles.Length > 0 ? particles.Length : DefaultMaxParticles;
+        set => particles = new Particle[Math.Max(1, value)];
+    }
+
     /// <summary>Particles emitted at once when playing starts.</summary>
     public int Burst = 24;
     /// <summary>Particles per second while playing (after the burst); 0 for bursts only.</summary>
@@ -40,7 +52,8 @@ public sealed class ParticleEffect : Component
         public bool Alive;
     }
 
-    [NonSerialized] private Particle[] particles = Array.Empty<Particle>();
+    // Empty until a size is set; a copy's is a copy of its template's, refilled in place when the copy is remade.
+    private Particle[] particles = [];
     [NonSerialized] private float emitTime, emitCarry;
     [NonSerialized] private bool playing;
 
@@ -57,7 +70,10 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected internal override void OnCreate() => particles = new Particle[Math.Max(1, MaxParticles)];
+    protected internal override void OnCreate()
+    {
+        if (particles.Length == 0) particles = new Particle[DefaultMaxParticles];
+    }
 
     protected internal override void OnEnable()
     {
@@ -68,7 +84,7 @@ public sealed class ParticleEffect : Component
 
     public void Play()
     {
-        if (particles.Length == 0) particles = new Particle[Math.Max(1, MaxParticles)];
+        if (particles.Length == 0) particles = new Particle[DefaultMaxParticles];
         Clear();
         playing = true;
         emitTime = 0;
