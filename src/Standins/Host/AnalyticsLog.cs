@@ -28,6 +28,10 @@ internal sealed class AnalyticsLog
     {
         Path = path;
         this.log = log;
+        // The queue makes its storage at its first event: made here, by an event taken straight back out before the
+        // writer starts, and not by the first event sent in play.
+        waiting.Writer.TryWrite(default);
+        waiting.Reader.TryRead(out _);
         _ = Task.Run(WriteAsync);
     }
 

@@ -1,12 +1,12 @@
 using System.Reflection;
 using System.Runtime.Loader;
 
-namespace TumbleCrate.Engine.Tests;
+namespace TumbleCrate.Tests;
 
 /// <summary>
-/// Runs a test's scenario on its own fresh load of this assembly and the engine, as a new process would: their types,
-/// and what the runtime makes once for each type (a default comparer, a reflection cache, a class's statics), are new
-/// there, so a first use in a scenario is a first use even when other tests have run before.
+/// Runs a test's scenario on a fresh load of its test assembly and of our own assemblies, as a new process would: their
+/// types, and what the runtime makes once for each type (a default comparer, a reflection cache, a class's statics), are
+/// new there, so a first use in a scenario is a first use even when other tests have run before.
 /// </summary>
 internal static class FirstUses
 {
