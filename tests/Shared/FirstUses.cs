@@ -18,11 +18,20 @@ internal static class FirstUses
                 : null;
     }
 
-    /// <summary>Calls the static method <paramref name="scenario"/> of <paramref name="type"/> in a fresh load; it returns the bytes it measured.</summary>
+    /// <summary>
+    /// Calls the static method <paramref name="scenario"/> of <paramref name="type"/>, which returns the bytes it measured,
+    /// in each of three fresh loads, and gives the least: a first use of ours shows in every load, while a one-off
+    /// allocation from outside (the test runner's, the thread pool's) cannot fail a test.
+    /// </summary>
     public static long Run(Type type, string scenario)
     {
-        var fresh = new FreshLoad().LoadFromAssemblyPath(type.Assembly.Location);
-        var method = fresh.GetType(type.FullName!, throwOnError: true)!.GetMethod(scenario, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
-        return (long)method.Invoke(null, null)!;
+        var least = long.MaxValue;
+        for (var load = 0; load < 3; load++)
+        {
+            var fresh = new FreshLoad().LoadFromAssemblyPath(type.Assembly.Location);
+            var method = fresh.GetType(type.FullName!, throwOnError: true)!.GetMethod(scenario, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!;
+            least = Math.Min(least, (long)method.Invoke(null, null)!);
+        }
+        return least;
     }
 }
