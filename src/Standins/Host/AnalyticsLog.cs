@@ -52,27 +52,25 @@ internal sealed class AnalyticsLog
     private async Task WriteAsync()
     {
         var reader = waiting.Reader;
-        // The writer's own buffer, reused for every batch while the program runs.
+        // The writer's own buffer and JSON writer, reused for every batch while the program runs.
         using var batch = new MemoryStream();
+        using var json = new Utf8JsonWriter(batch);
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.SetLength(0);
             var count = 0;
             var first = "";
-            using (var json = new Utf8JsonWriter(batch))
+            while (reader.TryRead(out var e))
             {
-                while (reader.TryRead(out var e))
-                {
-                    if (count++ == 0) first = e.Name;
-                    json.WriteStartObject();
-                    json.WriteString("time", e.Time);
-                    json.WriteString("event", e.Name);
-                    json.WriteString("param", e.Param);
-                    json.WriteEndObject();
-                    json.Flush();
-                    batch.WriteByte((byte)'\n');
-                    json.Reset(batch);
-                }
+                if (count++ == 0) first = e.Name;
+                json.WriteStartObject();
+                json.WriteString("time", e.Time);
+                json.WriteString("event", e.Name);
+                json.WriteString("param", e.Param);
+                json.WriteEndObject();
+                json.Flush();
+                batch.WriteByte((byte)'\n');
+                json.Reset(batch);
             }
             Write(batch, first, count);
             Interlocked.Add(ref unwritten, -count);
