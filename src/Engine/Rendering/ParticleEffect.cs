@@ -8,7 +8,18 @@ namespace TumbleCrate.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    public int MaxParticles = 64;
+    /// <summary>Most particles alive at once. Setting it sizes the effect's buffer, which its copies are given with it.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            particles = new Particle[Math.Max(1, value)];
+        }
+    }
+
+    private int maxParticles = 64;
     /// <summary>Particles emitted at once when playing starts.</summary>
     public int Burst = 24;
     /// <summary>Particles per second while playing (after the burst); 0 for bursts only.</summary>
@@ -40,7 +51,9 @@ public sealed class ParticleEffect : Component
         public bool Alive;
     }
 
-    [NonSerialized] private Particle[] particles = Array.Empty<Particle>();
+    // Copied with the effect: a copy has its buffer from the moment it is made, and one made into a torn-down copy
+    // takes that copy's, so that no effect in play makes one when it first shows.
+    private Particle[] particles = Array.Empty<Particle>();
     [NonSerialized] private float emitTime, emitCarry;
     [NonSerialized] private bool playing;
 
@@ -56,8 +69,6 @@ public sealed class ParticleEffect : Component
             return n;
         }
     }
-
-    protected internal override void OnCreate() => particles = new Particle[Math.Max(1, MaxParticles)];
 
     protected internal override void OnEnable()
     {
