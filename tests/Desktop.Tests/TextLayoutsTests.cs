@@ -56,4 +56,23 @@ public sealed class TextLayoutsTests
         foreach (var number in numbers) cache.Get(number);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void The_first_text_past_the_capacity_allocates_nothing()
+    {
+        var texts = Enumerable.Range(0, TextLayouts.Capacity + 1).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        // Another cache taken over once: what the runtime makes at a first take-over is made.
+        var other = new TextLayouts();
+        foreach (var text in texts) other.Get(text);
+        var cache = new TextLayouts();
+        foreach (var text in texts.AsSpan(0, TextLayouts.Capacity)) cache.Get(text);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var taken = cache.Get(texts[^1]);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(texts[^1], taken.Text);
+        Assert.Equal(TextLayouts.Capacity, cache.Count);
+        Assert.Equal(0, allocated);
+    }
 }

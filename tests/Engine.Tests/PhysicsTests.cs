@@ -199,6 +199,45 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Colliders_taking_up_bodies_reserved_in_batches_allocate_nothing()
+    {
+        // Reserved a batch at a time, as the splash's warm-up does, with no collider in the world yet.
+        const int batches = 4, colliders = 3 * PhysicsWorld.ReserveBatch;
+        var e = new GameEngine(new EngineOptions { Seed = 3 });
+        for (var i = 0; i < batches; i++) e.Physics.Reserve(PhysicsWorld.ReserveBatch);
+        // As many components started and gone first: the engine's own start list has grown for them.
+        var warm = Group(e, "warm", colliders, o => o.AddComponent<Marker>());
+        warm.SetActive(true);
+        Step(e);
+        e.Destroy(warm);
+        Step(e);
+        var boxes = Group(e, "boxes", colliders, o => o.AddComponent<BoxCollider>().Size = new Vector3(0.5f));
+        Step(e);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        boxes.SetActive(true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(colliders, e.Physics.BodyCount);
+        Assert.Equal(0, allocated);
+    }
+
+    // An inactive object in the world with children made by make, 2 m apart.
+    private static GameObject Group(GameEngine e, string name, int children, Action<GameObject> make)
+    {
+        var group = new GameObject(name);
+        group.SetActive(false);
+        for (var i = 0; i < children; i++)
+        {
+            var child = new GameObject(name + i);
+            child.Transform.Position = new Vector3(i * 2, 0, 0);
+            make(child);
+            child.Transform.SetParent(group.Transform, keepWorld: false);
+        }
+        return e.Spawn(group);
+    }
+
+    [Fact]
     public void Gravity_moves_a_free_body_and_a_slow_frame_takes_capped_fixed_steps()
     {
         var e = new GameEngine();

@@ -235,6 +235,26 @@ public class RecyclableCopyTests
     }
 
     [Fact]
+    public void Tearing_down_the_first_copy_of_a_template_allocates_nothing()
+    {
+        // A copy of another template torn down first: what a first tear-down makes once per world or process is made.
+        var engine = new GameEngine();
+        var earlier = engine.InstantiateRecyclable(new GameObject("shot"));
+        engine.Destroy(earlier);
+        Steps(engine, UntilReady);
+        var copy = engine.InstantiateRecyclable(new GameObject("blast"));
+        Steps(engine, 2);
+
+        engine.Destroy(copy);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Tick(Step);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_particle_effect_copy_has_its_buffer_as_it_is_made_and_a_remade_one_keeps_the_old_ones()
     {
         var engine = new GameEngine();

@@ -87,7 +87,8 @@ internal sealed class TextLayouts
     private TextLayout TakeOldest()
     {
         TextLayout? oldest = null;
-        foreach (var layout in layouts.Values)
+        // The dictionary's own enumerator: its Values view is an object made at its first use.
+        foreach (var (_, layout) in layouts)
             if (oldest is null || layout.LastUsed < oldest.LastUsed) oldest = layout;
         layouts.Remove(oldest!.Text);
         return oldest;

@@ -156,6 +156,7 @@ public sealed class GameEngine
         {
             copy = Cloner.Copy(template, out parts);
             copy.Name = CloneName(template);
+            Lifecycle.ExpectSpares(template);
         }
         copy.recycleTemplate = template;
         copy.copyParts = parts;

@@ -26,9 +26,13 @@ internal sealed class Lifecycle
     private readonly List<GameObject> roots = new();
     private bool orderedDirty;
 
-    // Torn-down recyclable copies by template, oldest first; and those torn down in the flush under way.
+    // Torn-down recyclable copies by template, oldest first, each template's list made with its first copy; and those
+    // torn down in the flush under way.
     private readonly Dictionary<GameObject, List<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
-    private readonly List<GameObject> tornCopies = new();
+    private readonly List<GameObject> tornCopies = new(SpareRoom);
+
+    // Torn-down copies of one template waiting at once, most often (a shot or two, a map).
+    private const int SpareRoom = 4;
 
     public Lifecycle(GameEngine engine) => this.engine = engine;
 
@@ -265,12 +269,24 @@ internal sealed class Lifecycle
     {
         foreach (var root in tornCopies)
         {
-            if (Array.Exists(root.copyParts!.Objects, static o => !o.destroyed)) continue;
+            if (!AllTornDown(root.copyParts!.Objects)) continue;
             root.freedInFrame = engine.Time.FrameCount;
-            if (!spares.TryGetValue(root.recycleTemplate!, out var kept)) spares.Add(root.recycleTemplate!, kept = new List<GameObject>());
-            kept.Add(root);
+            spares[root.recycleTemplate!].Add(root);
         }
         tornCopies.Clear();
+    }
+
+    private static bool AllTornDown(GameObject[] objects)
+    {
+        foreach (var o in objects)
+            if (!o.destroyed) return false;
+        return true;
+    }
+
+    /// <summary>Makes room for torn-down copies of <paramref name="template"/> as its first copy is made, a frame that allocates anyway.</summary>
+    public void ExpectSpares(GameObject template)
+    {
+        if (!spares.ContainsKey(template)) spares.Add(template, new List<GameObject>(SpareRoom));
     }
 
     /// <summary>

@@ -44,7 +44,8 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Reserve(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        bodies.Capacity = Math.Max(bodies.Capacity, bodies.Count + count);
+        // Room for every body made so far to take part at once: parked ones are not in the list, so its count says nothing.
+        bodies.EnsureCapacity(bodiesMade + count);
         var made = new Body[Math.Min(count, ReserveBatch)];
         for (var done = 0; done < count; done += made.Length)
         {

@@ -28,11 +28,12 @@ public static class WindowRun
     private static string? Xvfb => OnPath("Xvfb");
 
     // Xvfb picks a free display and writes its number once it takes clients. xvfb-run is not used: it waits for
-    // the server's ready signal only after starting it, and one sent before it waits leaves it waiting for good
-    // (a window test hung so, now and then, on a loaded machine).
+    // the server's ready signal only after starting it, and one sent before it waits leaves it waiting for good.
+    // -noreset: by default the server resets as its last client leaves, and a client connecting meanwhile is refused
+    // (a watcher's xprop done before its xev connected left xev without a display about once in 50 loaded runs).
     private const string OwnDisplay = """
         rm -f "$DISPLAY_FOLDER/display"
-        Xvfb -displayfd 3 -nolisten tcp -screen 0 1280x1024x24 3>"$DISPLAY_FOLDER/display" 2>"$DISPLAY_FOLDER/xvfb.log" & XVFB=$!
+        Xvfb -displayfd 3 -nolisten tcp -noreset -screen 0 1280x1024x24 3>"$DISPLAY_FOLDER/display" 2>"$DISPLAY_FOLDER/xvfb.log" & XVFB=$!
         until [ -s "$DISPLAY_FOLDER/display" ]; do
             kill -0 $XVFB 2>/dev/null || { echo "Xvfb did not start:" >&2; cat "$DISPLAY_FOLDER/xvfb.log" >&2; exit 97; }
             sleep 0.01
@@ -75,9 +76,16 @@ public static class WindowRun
         Skip.If(missing is not null, missing);
         var events = Path.Combine(workFolder, "window-events.txt");
         // A property set on the root window is an event too: once xev prints it, xev prints every event before it.
+        // A watcher that stopped or never saw its mark within 10 s ends the run at once, saying so.
         var script = $$"""
             stdbuf -oL xev -root -event substructure -event property > '{{events}}' 2>&1 & WATCHER=$!
-            mark() { n=0; until grep -q "($1)" '{{events}}'; do xprop -root -f "$1" 8s -set "$1" $n; n=$((n+1)); sleep 0.05; done; }
+            mark() {
+                n=0
+                until grep -q "($1)" '{{events}}'; do
+                    kill -0 $WATCHER 2>/dev/null && [ $n -lt 200 ] || { echo "The window watcher did not see $1." >&2; exit 98; }
+                    xprop -root -f "$1" 8s -set "$1" $n; n=$((n+1)); sleep 0.05
+                done
+            }
             mark TUMBLECRATE_WATCHING
             "$@"; status=$?
             mark TUMBLECRATE_WATCHED
