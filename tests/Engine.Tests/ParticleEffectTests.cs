@@ -28,32 +28,4 @@ public class ParticleEffectTests
             Assert.True(Vector3.Distance(new Vector3(x, y, z) * 2, p.Velocity) < 1e-4f, $"velocity {p.Velocity} at yaw {yaw}");
         }
     }
-
-    [Fact]
-    public void A_copy_kept_hidden_until_its_first_showing_allocates_nothing_then_and_bursts()
-    {
-        var e = new GameEngine(new EngineOptions { Seed = 5 });
-        var template = new GameObject("splash");
-        var look = template.AddComponent<ParticleEffect>();
-        look.MaxParticles = 56;
-        look.Burst = 48;
-        template.SetActive(false);
-        // Another copy shown first: what a first showing makes once per world or process is made.
-        var earlier = e.Instantiate(template);
-        e.Tick(1 / 60f);
-        earlier.SetActive(true);
-        e.Tick(1 / 60f);
-        var copy = e.Instantiate(template);
-        e.Tick(1 / 60f);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        copy.SetActive(true);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        var fx = copy.GetComponent<ParticleEffect>()!;
-        Assert.Equal(0, allocated);
-        Assert.Equal(48, fx.AliveCount);
-        Assert.Equal(56, fx.MaxParticles);
-        Assert.Equal(0, template.GetComponent<ParticleEffect>()!.AliveCount);
-    }
 }

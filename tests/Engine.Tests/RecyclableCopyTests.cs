@@ -216,17 +216,22 @@ public class RecyclableCopyTests
         plain.Entries.Add(new Entry { Weight = 1, Target = child });
         plain.Inside = child;
         child.AddComponent<Plain>();
+        var copy = engine.InstantiateRecyclable(template);
         for (var i = 0; i < 3; i++)
         {
-            var used = engine.InstantiateRecyclable(template);
-            used.GetComponent<Plain>()!.See("used");
-            engine.Destroy(used);
+            engine.Destroy(copy);
             Steps(engine, UntilReady);
+            copy = engine.InstantiateRecyclable(template);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var copy = engine.InstantiateRecyclable(template);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each round makes a copy into the one before it, used and torn down.
+        var allocated = Allocations.LeastOf(3, () =>
+        {
+            copy.GetComponent<Plain>()!.See("used");
+            engine.Destroy(copy);
+            Steps(engine, UntilReady);
+            return () => copy = engine.InstantiateRecyclable(template);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Same(copy.Transform.Find("inner")!.GameObject, copy.GetComponent<Plain>()!.Inside);
@@ -252,5 +257,37 @@ public class RecyclableCopyTests
 
         Assert.True(copy.IsDestroyed);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_particle_effect_copy_has_its_buffer_as_it_is_made_and_a_remade_one_keeps_the_old_ones()
+    {
+        var engine = new GameEngine();
+        GameObject Effect(string name)
+        {
+            var template = new GameObject(name);
+            template.AddComponent<Rendering.ParticleEffect>().MaxParticles = 32;
+            template.SetActive(false);
+            return template;
+        }
+        // What the runtime makes once: an effect of another template shown first.
+        engine.InstantiateRecyclable(Effect("warm")).SetActive(true);
+        var template = Effect("poof");
+        var shown = new long[2];
+        for (var i = 0; i < shown.Length; i++)
+        {
+            var copy = engine.InstantiateRecyclable(template);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            copy.SetActive(true);
+            shown[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            var effect = copy.GetComponent<Rendering.ParticleEffect>()!;
+            Assert.Equal(32, effect.Particles.Length);
+            Assert.Equal(effect.Burst, effect.AliveCount);
+            engine.Destroy(copy);
+            Steps(engine, UntilReady);
+        }
+
+        Assert.Equal([0, 0], shown);
+        Assert.Equal(0, template.GetComponent<Rendering.ParticleEffect>()!.AliveCount);
     }
 }

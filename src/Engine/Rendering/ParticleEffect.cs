@@ -8,19 +8,18 @@ namespace TumbleCrate.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private const int DefaultMaxParticles = 64;
-
-    /// <summary>
-    /// How many particles can be alive at once. Setting it makes the buffer, which is copied with the effect: a copy has
-    /// its own from its making, and an effect hidden until its first showing (a splash, a creature's end) allocates
-    /// nothing then.
-    /// </summary>
+    /// <summary>Most particles alive at once. Setting it sizes the effect's buffer, which its copies are given with it.</summary>
     public int MaxParticles
     {
-        get => particles.Length > 0 ? particles.Length : DefaultMaxParticles;
-        set => particles = new Particle[Math.Max(1, value)];
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            particles = new Particle[Math.Max(1, value)];
+        }
     }
 
+    private int maxParticles = 64;
     /// <summary>Particles emitted at once when playing starts.</summary>
     public int Burst = 24;
     /// <summary>Particles per second while playing (after the burst); 0 for bursts only.</summary>
@@ -52,8 +51,9 @@ public sealed class ParticleEffect : Component
         public bool Alive;
     }
 
-    // Empty until a size is set; a copy's is a copy of its template's, refilled in place when the copy is remade.
-    private Particle[] particles = [];
+    // Copied with the effect: a copy has its buffer from the moment it is made, and one made into a torn-down copy
+    // takes that copy's, so that no effect in play makes one when it first shows.
+    private Particle[] particles = Array.Empty<Particle>();
     [NonSerialized] private float emitTime, emitCarry;
     [NonSerialized] private bool playing;
 
@@ -70,11 +70,6 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected internal override void OnCreate()
-    {
-        if (particles.Length == 0) particles = new Particle[DefaultMaxParticles];
-    }
-
     protected internal override void OnEnable()
     {
         if (PlayOnEnable) Play();
@@ -84,7 +79,7 @@ public sealed class ParticleEffect : Component
 
     public void Play()
     {
-        if (particles.Length == 0) particles = new Particle[DefaultMaxParticles];
+        if (particles.Length == 0) particles = new Particle[Math.Max(1, MaxParticles)];
         Clear();
         playing = true;
         emitTime = 0;

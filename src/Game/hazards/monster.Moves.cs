@@ -8,11 +8,13 @@ public partial class monster
     /// <summary>A monkey's hop covers one world unit on each axis it moves along, whatever the grid step.</summary>
     public const float MonkeyHopLength = 1f;
 
-    // Made once per creature: a step's end must not allocate.
-    [NonSerialized] private Action? m_onStepEnd;
+    // Made with the creature, each pooled copy too: neither a step's end nor a new snake's first step allocates.
+    [NonSerialized] private readonly Action m_onStepEnd;
     // The monkey's resting height, read at its first hop since activation. The next hop is decided while the
     // landing squash still runs, so reading the height then would shrink the monkey a little with every hop.
     [NonSerialized] private float m_hopHeight;
+
+    public monster() => m_onStepEnd = sinkeMoveEnd;
 
     private void sinkeStep()
     {
@@ -29,7 +31,7 @@ public partial class monster
             };
         }
         var tweens = World.Tweens;
-        tweens.Move(Transform, m_nextPos, SnakeStepSeconds).SetEase(Ease.Linear).OnComplete(m_onStepEnd ??= sinkeMoveEnd);
+        tweens.Move(Transform, m_nextPos, SnakeStepSeconds).SetEase(Ease.Linear).OnComplete(m_onStepEnd);
         tweens.Rotate(Transform, Facing.Toward(Transform.Position, m_nextPos), SnakeTurnSeconds);
     }
 

@@ -5,8 +5,8 @@ using Microsoft.Extensions.Logging;
 namespace TumbleCrate.Standins;
 
 /// <summary>
-/// Analytics events kept as JSON lines ({"time", "event", "param"}) appended to one file by a writer of its own, so
-/// an event costs the frame no disk work. Past <see cref="MaxBytes"/> the file is set aside as "analytics.1.jsonl"
+/// Analytics events kept as JSON lines ({"time", "event", "param"}) appended to one file by a writer thread of its
+/// own, so an event costs the frame no disk work. Past <see cref="MaxBytes"/> the file is set aside as "analytics.1.jsonl"
 /// (replacing the one before) and a new one begun: the log never takes more than twice that.
 /// </summary>
 internal sealed class AnalyticsLog
@@ -20,6 +20,9 @@ internal sealed class AnalyticsLog
     private readonly ILogger log;
     private readonly Channel<Event> waiting = Channel.CreateBounded<Event>(
         new BoundedChannelOptions(MaxWaiting) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true });
+    // The writer waits on this for events. It is a thread of its own, not the thread pool's: waking a pool that has let
+    // its idle threads go makes a new thread on the game's, at an event in play.
+    private readonly object gate = new();
     private int unwritten;
 
     private readonly record struct Event(DateTime Time, string Name, string Param);
@@ -32,7 +35,7 @@ internal sealed class AnalyticsLog
         // writer starts, and not by the first event sent in play.
         waiting.Writer.TryWrite(default);
         waiting.Reader.TryRead(out _);
-        _ = Task.Run(WriteAsync);
+        new Thread(WriteAll) { IsBackground = true, Name = "Analytics writer" }.Start();
     }
 
     public string Path { get; }
@@ -43,20 +46,27 @@ internal sealed class AnalyticsLog
     public void Append(string eventName, string param)
     {
         Interlocked.Increment(ref unwritten);
-        if (!waiting.Writer.TryWrite(new Event(DateTime.UtcNow, eventName, param))) Interlocked.Decrement(ref unwritten);
+        if (!waiting.Writer.TryWrite(new Event(DateTime.UtcNow, eventName, param)))
+        {
+            Interlocked.Decrement(ref unwritten);
+            return;
+        }
+        lock (gate) Monitor.Pulse(gate);
     }
 
     /// <summary>Waits until every event appended so far is in the file (or dropped); false when the time ran out.</summary>
     public bool WaitWritten(TimeSpan timeout) => SpinWait.SpinUntil(() => Volatile.Read(ref unwritten) <= 0, timeout);
 
-    private async Task WriteAsync()
+    private void WriteAll()
     {
         var reader = waiting.Reader;
         // The writer's own buffer and JSON writer, reused for every batch while the program runs.
         using var batch = new MemoryStream();
         using var json = new Utf8JsonWriter(batch);
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        while (true)
         {
+            lock (gate)
+                while (!reader.TryPeek(out _)) Monitor.Wait(gate);
             batch.SetLength(0);
             var count = 0;
             var first = "";

@@ -129,6 +129,28 @@ public sealed class SnakeTests : IDisposable
     }
 
     [Fact]
+    public void A_new_snake_takes_its_first_steps_allocating_nothing()
+    {
+        Grid();
+        CubeAt(2, 7);
+        // What the runtime and the world make once: a first snake's steps.
+        Snake(0, 0, move_dir.move_dir_up);
+        OneStep();
+        // The new snake settles in out of sight, dormant: its first step comes as it shows.
+        s.LookAt(new Vector3(0, 0, 20f));
+        var snake = Snake(4, 0, move_dir.move_dir_up);
+        s.H.StepSeconds(0.5f);
+        s.LookAt(Vector3.Zero);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        OneStep();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        AssertOn(Cell(4, 1), snake);
+    }
+
+    [Fact]
     public void A_snake_below_the_screen_is_handed_back_only_when_its_move_ends()
     {
         Grid();
