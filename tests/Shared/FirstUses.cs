@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
 
-namespace TumbleCrate.Tests;
+namespace TumbleCrate.Testing;
 
 /// <summary>
 /// Runs a test's scenario on a fresh load of its test assembly and of our own assemblies, as a new process would: their

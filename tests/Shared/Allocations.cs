@@ -1,4 +1,4 @@
-namespace TumbleCrate.Engine.Tests;
+namespace TumbleCrate.Testing;
 
 internal static class Allocations
 {
