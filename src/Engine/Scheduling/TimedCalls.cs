@@ -49,6 +49,22 @@ public sealed class TimedCalls
         return false;
     }
 
+    /// <summary>
+    /// Looks up and compiles ahead (a warm-up) every call by name that components of <paramref name="type"/> could
+    /// schedule, each of their parameterless methods that is not one of the engine's hooks, so that a first call in play
+    /// (the end of a run that has no revive left) finds it made.
+    /// </summary>
+    internal static void Prepare(Type type)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (m.IsSpecialName || m.ContainsGenericParameters || m.GetParameters().Length > 0) continue;
+            var declaredBy = m.GetBaseDefinition().DeclaringType!;
+            if (declaredBy == typeof(Component) || !declaredBy.IsSubclassOf(typeof(Component))) continue;
+            MethodCallers.Of(Resolve(type, m.Name));
+        }
+    }
+
     internal static MethodInfo Resolve(Type type, string name)
     {
         lock (Methods)
