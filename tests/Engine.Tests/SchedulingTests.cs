@@ -153,4 +153,23 @@ public class SchedulingTests
         Assert.Equal(1, counter.Calls);
         return allocated;
     }
+
+    [Fact]
+    public void More_calls_waiting_at_once_than_ever_before_allocate_nothing()
+    {
+        var e = new GameEngine();
+        var counters = Enumerable.Range(0, 12).Select(i => e.CreateObject("c" + i).AddComponent<Counter>()).ToArray();
+        // One call first: what a method's first call makes once per process is made.
+        counters[0].Invoke(nameof(Counter.Count), 0.02f);
+        for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in counters) c.Invoke(nameof(Counter.Count), 0.02f);
+        for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, counters[0].Calls);
+        Assert.All(counters.Skip(1), c => Assert.Equal(1, c.Calls));
+        Assert.Equal(0, allocated);
+    }
 }

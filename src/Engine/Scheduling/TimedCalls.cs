@@ -6,12 +6,20 @@ namespace TumbleCrate.Engine.Scheduling;
 public sealed class TimedCalls
 {
     private readonly GameEngine engine;
-    private readonly List<Entry> entries = new();
+    private readonly List<Entry> entries = new(Room);
     // Entries handed back once called or cancelled, their target let go, so that a call scheduled again allocates nothing.
-    private readonly Stack<Entry> free = new();
+    private readonly Stack<Entry> free = new(Room);
+
+    // Calls waiting at once, most ever in play by far: made with the world, so that more waiting than ever before does
+    // not make an entry in play.
+    private const int Room = 32;
     private static readonly Dictionary<(Type, string), MethodInfo> Methods = new();
 
-    internal TimedCalls(GameEngine engine) => this.engine = engine;
+    internal TimedCalls(GameEngine engine)
+    {
+        this.engine = engine;
+        for (var i = 0; i < Room; i++) free.Push(new Entry());
+    }
 
     private sealed class Entry
     {
