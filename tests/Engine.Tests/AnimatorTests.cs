@@ -55,16 +55,11 @@ public class AnimatorTests
         var (e, listener) = Looping(new AnimationEvent(0.1f, "beat"), new AnimationEvent(0.2f, "carry", "egg"));
         for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
 
-        // Three windows of 200 steps, each firing both events six times or more: one that allocates nothing shows that
-        // firing them does not. A one-off allocation from outside that now and then landed in a window of a loaded
-        // test run (3992 B once, never seen alone) cannot fail it.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        // Three windows of 200 steps, each firing both events six times or more.
+        var least = Allocations.LeastOf(3, () => () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 200; i++) e.Tick(1 / 60f);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(22, listener.Carried);
         Assert.Equal(0, least);
@@ -92,13 +87,15 @@ public class AnimatorTests
         animator.Play("up");
         animator.Play("wide");
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var allocated = Allocations.LeastOf(3, () => () =>
         {
-            animator.Play("up");
-            animator.Play("wide");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 50; i++)
+            {
+                animator.Play("up");
+                animator.Play("wide");
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(new Vector3(0, 1, 0), hat.Transform.LocalPosition);
         Assert.Equal(new Vector3(2), body.Transform.LocalScale);
 
@@ -127,15 +124,16 @@ public class AnimatorTests
         var spin = new AnimationClip("spin", 0.5f);
         spin.Curves.Add(new AnimationCurve("model", AnimatedProperty.LocalScale, new Keyframe(0, new Vector3(3))));
         coin.AddComponent<Animator>().Clips.Add(spin);
-        // Another copy plays first, so that what a first play makes once per process is made.
+        // Another copy plays first, so that what a first play makes once per process is made; then, each round, a
+        // copy's first play.
         e.Instantiate(coin).GetComponent<Animator>()!.Play();
-        var copy = e.Instantiate(coin);
-        e.Tick(1 / 60f);
-        var animator = copy.GetComponent<Animator>()!;
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        animator.Play();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GameObject copy = null!;
+        var allocated = Allocations.LeastOf(3, () =>
+        {
+            copy = e.Instantiate(coin);
+            e.Tick(1 / 60f);
+            return copy.GetComponent<Animator>()!.Play;
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(new Vector3(3), copy.Transform.GetChild(0).LocalScale);

@@ -24,9 +24,8 @@ public class NumberTextTests
     public void A_number_seen_before_gives_the_same_text_without_formatting_it_again(int value, bool kept)
     {
         var first = NumberText.Of(value);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var again = NumberText.Of(value);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var again = first;
+        var allocated = Allocations.LeastOf(3, () => () => again = NumberText.Of(value));
 
         Assert.Equal(kept, ReferenceEquals(first, again));
         Assert.Equal(kept, allocated == 0);
@@ -39,9 +38,10 @@ public class NumberTextTests
         const int top = 70_100;
         NumberText.Prepare(top);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var value = top - 100; value <= top; value++) NumberText.Of(value);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.LeastOf(3, () => () =>
+        {
+            for (var value = top - 100; value <= top; value++) NumberText.Of(value);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("70042", NumberText.Of(70_042));

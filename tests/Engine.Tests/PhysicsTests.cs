@@ -154,7 +154,7 @@ public class PhysicsTests
     [InlineData(true)]
     public void Reserved_bodies_touching_for_the_first_time_allocate_nothing(bool reservedInBatches)
     {
-        const int boxes = 24;
+        const int boxes = 25;
         var e = new GameEngine(new EngineOptions { Seed = 3, ReservedBodies = reservedInBatches ? 0 : 4 * PhysicsWorld.ReserveBatch });
         for (var i = 0; reservedInBatches && i < 4; i++) e.Physics.Reserve(PhysicsWorld.ReserveBatch);
         // A driven mover and a free body beyond it, moving along a row of static boxes and a row of driven ones.
@@ -178,24 +178,25 @@ public class PhysicsTests
         }
         Step(e, 2);
 
-        // The first pair of touches grows the engine's own lists; every later one is a first touch for Jitter's bodies.
-        // They are measured in three windows of several first touches each: one that allocates nothing shows that
-        // first touches do not, and a one-off allocation from outside that now and then landed in a window of a
-        // loaded test run (304 B once) cannot fail it.
-        var windows = new long[3];
-        for (var i = 0; i < boxes; i++)
+        // The first pair of touches grows the engine's own lists; every later one is a first touch for Jitter's bodies,
+        // measured in three windows of several each.
+        var next = 0;
+        void TouchAt(int box)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             foreach (var z in Rows)
             {
-                mover.Transform.Position = new Vector3(i * 2, 0, z);
-                free.Transform.Position = new Vector3(i * 2, 0, z + 0.6f);
+                mover.Transform.Position = new Vector3(box * 2, 0, z);
+                free.Transform.Position = new Vector3(box * 2, 0, z + 0.6f);
                 Step(e, 2);
             }
-            if (i > 0) windows[(i - 1) * windows.Length / (boxes - 1)] += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        TouchAt(next++);
+        var least = Allocations.LeastOf(3, () => () =>
+        {
+            for (var end = next + (boxes - 1) / 3; next < end; next++) TouchAt(next);
+        });
         Assert.Equal(2 * boxes, touches.Touches);
-        Assert.Equal(0, windows.Min());
+        Assert.Equal(0, least);
     }
 
     [Fact]

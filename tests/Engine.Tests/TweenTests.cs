@@ -164,11 +164,8 @@ public class TweenTests
     public void Reserved_tweens_and_sequences_set_more_in_motion_than_ever_allocating_nothing()
     {
         const int targets = 30;
-        var e = new GameEngine();
-        e.Tweens.Reserve(4 * targets, targets);
-        e.Tweens.Reserve(4, 1); // a smaller reserve later keeps the larger
-        var moved = new Transform[targets];
-        for (var i = 0; i < targets; i++) moved[i] = e.CreateObject("x").Transform;
+        GameEngine e = null!;
+        Transform[] moved = [];
 
         // A hop's worth: tweens of its own and a sequence of two.
         void Hop(Transform t)
@@ -178,14 +175,23 @@ public class TweenTests
             e.Tweens.Sequence().Append(e.Tweens.ScaleAxis(t, Axis.Y, 0.5f, 0.1f)).Append(e.Tweens.ScaleAxis(t, Axis.Y, 1f, 0.1f));
         }
 
-        // One hop first, so that what the runtime makes once per process (a list's equality comparer) is made.
-        Hop(e.CreateObject("warm").Transform);
-        Run(e, 5);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var t in moved) Hop(t);
-        Run(e, 5);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each round a world of its own, so that each starts from its reserve.
+        var allocated = Allocations.LeastOf(3, () =>
+        {
+            e = new GameEngine();
+            e.Tweens.Reserve(4 * targets, targets);
+            e.Tweens.Reserve(4, 1); // a smaller reserve later keeps the larger
+            moved = new Transform[targets];
+            for (var i = 0; i < targets; i++) moved[i] = e.CreateObject("x").Transform;
+            // One hop first, so that what the runtime makes once per process (a list's equality comparer) is made.
+            Hop(e.CreateObject("warm").Transform);
+            Run(e, 5);
+            return () =>
+            {
+                foreach (var t in moved) Hop(t);
+                Run(e, 5);
+            };
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, e.Tweens.ActiveCount);

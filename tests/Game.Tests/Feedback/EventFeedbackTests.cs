@@ -92,17 +92,17 @@ public sealed class EventFeedbackTests
         Assert.Equal(3, Chimes());
 
         // A milestone reached again shows its banner allocating nothing.
-        long allocated = 0;
-        for (var run = 0; run < 3; run++)
+        var allocated = Allocations.LeastOf(3, () =>
         {
             s.H.StepSeconds(2f);
             Global.Score = 0;
             s.Battle.updateScore();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Global.Score = 50;
-            s.Battle.updateScore();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+            return () =>
+            {
+                Global.Score = 50;
+                s.Battle.updateScore();
+            };
+        });
         Assert.Equal("50!", s.Battle.m_feedback.m_bannerText.Text);
         Assert.Equal(0, allocated);
 

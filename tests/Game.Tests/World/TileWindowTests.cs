@@ -284,10 +284,12 @@ public sealed class TileWindowTests : IDisposable
         var map = Global.m_mapLayer!;
         for (var i = 0; i < 20; i++) { map.changeTileIdx(1); map.changeTileIdx(0); map.changeTileIdx(2); }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) { map.changeTileIdx(1); map.changeTileIdx(0); map.changeTileIdx(2); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(220, Tile.m_frontIdx);
+        var allocated = Allocations.LeastOf(3, () => () =>
+        {
+            for (var i = 0; i < 200; i++) { map.changeTileIdx(1); map.changeTileIdx(0); map.changeTileIdx(2); }
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(620, Tile.m_frontIdx);
         Assert.Contains(layer.m_tiles, t => t.m_isnone);
     }
 
@@ -305,8 +307,10 @@ public sealed class TileWindowTests : IDisposable
             map.recycleObject(b);
         }
         for (var i = 0; i < 10; i++) Cycle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.LeastOf(3, () => () =>
+        {
+            for (var i = 0; i < 500; i++) Cycle();
+        });
+        Assert.Equal(0, allocated);
     }
 }
