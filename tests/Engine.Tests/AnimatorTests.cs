@@ -138,4 +138,41 @@ public class AnimatorTests
         Assert.Equal(0, allocated);
         Assert.Equal(new Vector3(3), copy.Transform.GetChild(0).LocalScale);
     }
+
+    [Fact]
+    public void Events_to_a_receiver_added_in_play_allocate_nothing_from_the_first_once_the_component_types_are_prepared()
+    {
+        Assert.Equal(0, FirstUses.Run(typeof(AnimatorTests), nameof(FirstEventsToAReceiverAddedInPlay)));
+    }
+
+    // The creature a template holds, as a spider's template holds its behaviour; its assembly is the receiver's.
+    private sealed class Creature : Component;
+
+    // Run on a fresh load: a spider's body, whose receiver of its clip's events is added in play and held by no template.
+    private static long FirstEventsToAReceiverAddedInPlay()
+    {
+        var e = new GameEngine(new EngineOptions { Seed = 1 });
+        var template = new GameObject("spider");
+        template.AddComponent<Creature>();
+        var clip = new AnimationClip("body", 0.5f) { Loop = true };
+        clip.Events.Add(new AnimationEvent(0.25f, "carry", "shot"));
+        var animator = template.AddComponent<Animator>();
+        animator.Clips.Add(clip);
+        animator.PlayOnStart = true;
+        GameEngine.PrepareCopies(template);
+        GameEngine.PrepareComponentTypes([template]);
+        var spider = e.Instantiate(template);
+        // A second of play: what the world's own steps grow once is grown (Jitter's, for one).
+        for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
+        var listener = new Listener();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        spider.AddComponent(listener);
+        for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, listener.Carried);
+        Assert.Equal("shot", listener.LastCarried);
+        return allocated;
+    }
 }

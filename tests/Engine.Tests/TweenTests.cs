@@ -198,4 +198,23 @@ public class TweenTests
         Assert.All(moved, t => Assert.Equal(new Vector3(1, 0, 1), t.Position));
         Assert.All(moved, t => Assert.Equal(Vector3.One, t.LocalScale));
     }
+
+    [Fact]
+    public void The_first_sequence_a_process_makes_allocates_nothing_once_tweens_are_reserved()
+    {
+        Assert.Equal(0, FirstUses.Run(typeof(TweenTests), nameof(FirstSequence)));
+    }
+
+    // Run on a fresh load: the first sequence ever, as a monkey's first hop makes it.
+    private static long FirstSequence()
+    {
+        var e = new GameEngine(new EngineOptions { Seed = 1 });
+        e.Tweens.Reserve(8, 2);
+        var t = e.CreateObject("monkey").Transform;
+        Run(e, 2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        e.Tweens.Sequence().Append(e.Tweens.ScaleAxis(t, Axis.Y, 0.5f, 0.1f)).Append(e.Tweens.ScaleAxis(t, Axis.Y, 1f, 0.1f));
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

@@ -392,7 +392,7 @@ internal sealed class DesktopHost
     /// <summary>
     /// What the game scene's first frames would otherwise wait for, in pieces of a few milliseconds a frame after the
     /// first is shown: the physics bodies the game reserves, the fonts, every template built on first use (maps, with their design files read), how each
-    /// template is copied, every picture on the GPU, and each template drawn once.
+    /// template is copied, what the engine finds out about each component type, every picture on the GPU, and each template drawn once.
     /// </summary>
     private static IEnumerable<string> WarmUp(GameEngine engine, FontSet fonts, FrameRenderer renderer)
     {
@@ -416,6 +416,8 @@ internal sealed class DesktopHost
             GameEngine.PrepareCopies(template);
             yield return template.Name;
         }
+        GameEngine.PrepareComponentTypes(Templates(engine.Resources));
+        yield return "component types";
         foreach (var path in engine.Resources.Paths.ToArray())
             if (renderer.Preload(path)) yield return path;
         foreach (var template in Templates(engine.Resources))
@@ -480,13 +482,11 @@ internal sealed class DesktopHost
             EndFrame(frame);
             if (warmUp is not null) WarmNext(warmUp);
         }
+        // Read before the frame log's summary and the messages are made, which are no frame's.
+        var steadyAllocated = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
         // Closed before the message is made: the message's arguments would count in the last frame's bytes.
         if (frameLog?.Close() is { } summary) log.LogInformation("Frame log: {Summary}", summary);
-        if (frame > steadyFrom)
-        {
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
-            log.LogInformation("Frames {From}-{To} allocated {Bytes} bytes", steadyFrom, frame - 1, allocated);
-        }
+        if (frame > steadyFrom) log.LogInformation("Frames {From}-{To} allocated {Bytes} bytes", steadyFrom, frame - 1, steadyAllocated);
         if (options.Screenshot is { } last) Save(renderer, last);
         if (placement is not null) placement = Placement(placement);
 

@@ -184,6 +184,37 @@ public sealed class GameEngine
         Cloner.TryCopyInto(template, parts);
     }
 
+    /// <summary>
+    /// Looks up ahead what the engine finds by reflection at a component type's first use in play: whether it has a
+    /// per-frame step, and which of its methods take the animation events of <paramref name="templates"/>. Every
+    /// component type of the templates' assemblies is looked at, so those only added in play (a spider's event
+    /// receiver), which no template holds, are too.
+    /// </summary>
+    public static void PrepareComponentTypes(IEnumerable<GameObject> templates)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        var assemblies = new HashSet<System.Reflection.Assembly>();
+        var events = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var template in templates) Collect(template, assemblies, events);
+        foreach (var assembly in assemblies)
+            foreach (var type in assembly.GetTypes())
+            {
+                if (!type.IsSubclassOf(typeof(Component)) || type.IsAbstract || type.ContainsGenericParameters) continue;
+                Lifecycle.UpdatesEveryFrame(type);
+                foreach (var name in events) Animator.PrepareReceiver(type, name);
+            }
+
+        static void Collect(GameObject obj, HashSet<System.Reflection.Assembly> assemblies, HashSet<string> events)
+        {
+            foreach (var c in obj.components)
+            {
+                assemblies.Add(c.GetType().Assembly);
+                if (c is Animator animator) events.UnionWith(animator.EventNames());
+            }
+            foreach (var child in obj.Transform.children) Collect(child.GameObject, assemblies, events);
+        }
+    }
+
     /// <summary>Marks the object (with its children) for removal at the end of this frame.</summary>
     public void Destroy(GameObject? obj)
     {

@@ -64,10 +64,12 @@ internal sealed class Lifecycle
     {
         c.order = ++trackedCount;
         ordered.Add(c);
-        if (HasUpdate.GetOrAdd(c.GetType(), static t =>
-                t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component)))
-            updating.Add(c);
+        if (UpdatesEveryFrame(c.GetType())) updating.Add(c);
     }
+
+    /// <summary>Whether components of <paramref name="type"/> have a per-frame step: found by reflection once per type.</summary>
+    public static bool UpdatesEveryFrame(Type type) => HasUpdate.TryGetValue(type, out var has) ? has : HasUpdate.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Component.OnUpdate), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component));
 
     public void Attach(Component component)
     {

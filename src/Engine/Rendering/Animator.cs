@@ -113,27 +113,40 @@ public sealed class Animator : Component
             if (c.destroyMarked) continue;
             var receiver = Receiver(c.GetType(), e.Function);
             if (receiver is null) continue;
-            if (receiver.TakesArgument) receiver.Invoker.Invoke(c, e.Argument);
-            else receiver.Invoker.Invoke(c);
+            if (receiver.WithArgument is { } call) call(c, e.Argument);
+            else receiver.Plain!(c);
         }
     }
 
-    // Found once per component type and name; the invoker calls without an argument array, so events allocate nothing.
-    private sealed record EventReceiver(MethodInvoker Invoker, bool TakesArgument);
+    // Found once per component type and name and called through a compiled caller, so events allocate nothing.
+    private sealed record EventReceiver(Action<Component>? Plain, Action<Component, object?>? WithArgument);
 
     private static EventReceiver? Receiver(Type type, string name) =>
         Receivers.TryGetValue((type, name), out var found) ? found : Receivers.GetOrAdd((type, name), static key => Find(key.Item1, key.Item2));
 
+    /// <summary>
+    /// Finds ahead (a warm-up) whether components of <paramref name="type"/> take events named <paramref name="name"/>,
+    /// which is otherwise looked up by reflection at the first such event in play.
+    /// </summary>
+    internal static void PrepareReceiver(Type type, string name) => Receiver(type, name);
+
     private static EventReceiver? Find(Type type, string name)
     {
-        foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        foreach (var member in type.GetMember(name, MemberTypes.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (candidate.Name != name) continue;
+            var candidate = (MethodInfo)member;
             var ps = candidate.GetParameters();
-            if (ps.Length == 0 || (ps.Length == 1 && !ps[0].ParameterType.IsValueType))
-                return new EventReceiver(MethodInvoker.Create(candidate), ps.Length == 1);
+            if (ps.Length == 0) return new EventReceiver(MethodCallers.Of(candidate), null);
+            if (ps.Length == 1 && !ps[0].ParameterType.IsValueType) return new EventReceiver(null, MethodCallers.WithArgument(candidate));
         }
         return null;
+    }
+
+    /// <summary>The names of the events of this animator's clips.</summary>
+    internal IEnumerable<string> EventNames()
+    {
+        foreach (var clip in Clips)
+            foreach (var e in clip.Events) yield return e.Function;
     }
 
     private void Sample(AnimationClip clip, float at)

@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace TumbleCrate.Engine.Scheduling;
 
@@ -11,7 +10,6 @@ public sealed class TimedCalls
     // Entries handed back once called or cancelled, their target let go, so that a call scheduled again allocates nothing.
     private readonly Stack<Entry> free = new();
     private static readonly Dictionary<(Type, string), MethodInfo> Methods = new();
-    private static readonly Dictionary<MethodInfo, Action<Component>> Callers = new();
 
     internal TimedCalls(GameEngine engine) => this.engine = engine;
 
@@ -28,7 +26,7 @@ public sealed class TimedCalls
 
     public void Schedule(Component target, string methodName, float delaySeconds)
     {
-        var call = Caller(Resolve(target.GetType(), methodName));
+        var call = MethodCallers.Of(Resolve(target.GetType(), methodName));
         var entry = free.Count > 0 ? free.Pop() : new Entry();
         entry.Target = target;
         entry.Method = methodName;
@@ -36,25 +34,6 @@ public sealed class TimedCalls
         entry.Call = call;
         entry.Cancelled = false;
         entries.Add(entry);
-    }
-
-    // One caller per method for every component it is called on; exceptions come through unwrapped.
-    private static Action<Component> Caller(MethodInfo method)
-    {
-        lock (Callers)
-        {
-            if (Callers.TryGetValue(method, out var call)) return call;
-            var dynamic = new DynamicMethod("Call" + method.Name, null, [typeof(Component)], typeof(TimedCalls).Module, skipVisibility: true);
-            var il = dynamic.GetILGenerator();
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(OpCodes.Castclass, method.DeclaringType!);
-            il.Emit(method.IsVirtual ? OpCodes.Callvirt : OpCodes.Call, method);
-            if (method.ReturnType != typeof(void)) il.Emit(OpCodes.Pop);
-            il.Emit(OpCodes.Ret);
-            call = dynamic.CreateDelegate<Action<Component>>();
-            Callers[method] = call;
-            return call;
-        }
     }
 
     public void Cancel(Component target, string methodName)

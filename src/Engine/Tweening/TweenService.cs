@@ -107,7 +107,7 @@ public sealed class TweenService
 
     internal void Adopt(Tween tween)
     {
-        active.Remove(tween);
+        RemoveSame(active, tween);
         Unindex(tween);
         tween.inSequence = true;
     }
@@ -126,10 +126,23 @@ public sealed class TweenService
 
     private void Unindex(Tween tween)
     {
-        if (tween.Target is not { } target || !byTarget.TryGetValue(target, out var tweens) || !tweens.Remove(tween)) return;
+        if (tween.Target is not { } target || !byTarget.TryGetValue(target, out var tweens) || !RemoveSame(tweens, tween)) return;
         if (tweens.Count > 0) return;
         byTarget.Remove(target);
         freeLists.Push(tweens);
+    }
+
+    // By reference from the end, where a tween just made stands: List.Remove would compare through the runtime's default
+    // comparer of the list's type, which it makes at that type's first use (a first sequence in play).
+    private static bool RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Ends a tween's life: it leaves the index now and the active list after the pass.</summary>

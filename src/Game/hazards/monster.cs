@@ -52,8 +52,10 @@ public partial class monster : Component
             m_animation.Loop = true;
             m_animation.Play();
         }
+        // Made with new: AddComponent<T>() goes through the runtime's activator, which makes its cache for a type at the
+        // type's first use, the first spider's start in play.
         if (m_type == monster_type.monster_type_zhizhu)
-            m_animation!.GameObject.AddComponent<monsterAnimationEvent>().m_monster = this;
+            m_animation!.GameObject.AddComponent(new monsterAnimationEvent { m_monster = this });
         m_init = true;
         m_mainCamera = World.MainCamera;
     }

@@ -31,6 +31,10 @@ internal sealed class AnalyticsLog
     {
         Path = path;
         this.log = log;
+        // The queue makes its storage at its first event: made here, by an event taken straight back out before the
+        // writer starts, and not by the first event sent in play.
+        waiting.Writer.TryWrite(default);
+        waiting.Reader.TryRead(out _);
         new Thread(WriteAll) { IsBackground = true, Name = "Analytics writer" }.Start();
     }
 
@@ -56,8 +60,9 @@ internal sealed class AnalyticsLog
     private void WriteAll()
     {
         var reader = waiting.Reader;
-        // The writer's own buffer, reused for every batch while the program runs.
+        // The writer's own buffer and JSON writer, reused for every batch while the program runs.
         using var batch = new MemoryStream();
+        using var json = new Utf8JsonWriter(batch);
         while (true)
         {
             lock (gate)
@@ -65,20 +70,17 @@ internal sealed class AnalyticsLog
             batch.SetLength(0);
             var count = 0;
             var first = "";
-            using (var json = new Utf8JsonWriter(batch))
+            while (reader.TryRead(out var e))
             {
-                while (reader.TryRead(out var e))
-                {
-                    if (count++ == 0) first = e.Name;
-                    json.WriteStartObject();
-                    json.WriteString("time", e.Time);
-                    json.WriteString("event", e.Name);
-                    json.WriteString("param", e.Param);
-                    json.WriteEndObject();
-                    json.Flush();
-                    batch.WriteByte((byte)'\n');
-                    json.Reset(batch);
-                }
+                if (count++ == 0) first = e.Name;
+                json.WriteStartObject();
+                json.WriteString("time", e.Time);
+                json.WriteString("event", e.Name);
+                json.WriteString("param", e.Param);
+                json.WriteEndObject();
+                json.Flush();
+                batch.WriteByte((byte)'\n');
+                json.Reset(batch);
             }
             Write(batch, first, count);
             Interlocked.Add(ref unwritten, -count);

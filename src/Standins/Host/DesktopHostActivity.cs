@@ -33,6 +33,10 @@ public sealed partial class DesktopHostActivity : IAndroidHost, IHostObject
         ["dissMissProgress"] = ([], false),
     };
 
+    // Declared so that the tables above and the log messages below are made with the first host, at start-up, and not
+    // at the first host call, in play: without it the runtime may put a class's statics off until they are first read.
+    static DesktopHostActivity() { }
+
     private readonly GameEngine engine;
     private readonly ILogger log;
     private readonly AnalyticsLog analytics;

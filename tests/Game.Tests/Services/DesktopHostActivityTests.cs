@@ -284,4 +284,28 @@ public sealed class DesktopHostTests : IDisposable
         Assert.False(File.Exists(AnalyticsFile));
         Assert.Null(game.Root("SystemToast"));
     }
+
+    [Fact]
+    public void The_first_host_call_of_a_process_allocates_nothing_on_the_games_thread()
+    {
+        Assert.Equal(0, FirstUses.Run(typeof(DesktopHostTests), nameof(FirstHostCall)));
+    }
+
+    // Run on a fresh load: the host is made at start-up, and the first call it gets comes in play (a video's payout).
+    private static long FirstHostCall()
+    {
+        using var tests = new DesktopHostTests();
+        // The game's side of a call, once with no host to take it.
+        androidMethd.onEvent("keyRelife", "param,1");
+        tests.AttachWatched();
+        tests.game.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        androidMethd.onEvent("adsSuccess_relife", "param,1");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        tests.AnalyticsWritten();
+        Assert.Single(File.ReadAllLines(tests.AnalyticsFile));
+        return allocated;
+    }
 }
