@@ -24,7 +24,8 @@ public static partial class DurableFile
     private static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly)
     {
         var temp = Begin(path);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        // Unbuffered: the bytes go in one write; a buffer would be made for every save only to be copied through.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         // Made so from the start: the file is never readable by others, not even for a moment.
         if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
@@ -43,14 +44,17 @@ public static partial class DurableFile
         }
     }
 
-    /// <summary>Writes whatever <paramref name="write"/> puts into the stream as the whole content of <paramref name="path"/>.</summary>
+    /// <summary>
+    /// Writes whatever <paramref name="write"/> puts into the stream as the whole content of <paramref name="path"/>. The
+    /// stream is unbuffered: <paramref name="write"/> should write in whole pieces (as a buffered writer of its own does).
+    /// </summary>
     /// <exception cref="IOException">The folder or the file cannot be written.</exception>
     public static void Write(string path, Action<Stream> write)
     {
         var temp = Begin(path);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

@@ -25,6 +25,13 @@ public static class RunRecordCodec
     public static byte[] Write(RunRecord record)
     {
         using var stream = new MemoryStream();
+        Write(record, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>Writes the record's bytes into <paramref name="stream"/> from where it stands.</summary>
+    public static void Write(RunRecord record, Stream stream)
+    {
         using (var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
@@ -57,7 +64,6 @@ public static class RunRecordCodec
                 WriteEvent(w, e);
             }
         }
-        return stream.ToArray();
     }
 
     private static void WriteEvent(BinaryWriter w, HostEvent e)

@@ -22,6 +22,8 @@ public partial class BattleView
     private const string NewBestBadge = "newBest";
 
     [NonSerialized] private int m_shownRelifeSeconds = int.MinValue;
+    // The best score the results screen shows, so that its text is made again only when the best changes.
+    [NonSerialized] private int m_shownTop = int.MinValue;
 
     /// <summary>Starts the end of the run; the cube or the chaser has already set the failed state.</summary>
     public void showFaild()
@@ -168,7 +170,11 @@ public partial class BattleView
                 if (Global.m_rateScore == 50) Global.m_rateScore = 120;
             }
         }
-        find(m_faildPanel, "Text").GetComponent<UiText>()!.Text = "Top:" + Global.MaxScore.ToString(CultureInfo.InvariantCulture);
+        if (m_shownTop != Global.MaxScore)
+        {
+            m_shownTop = Global.MaxScore;
+            find(m_faildPanel, "Text").GetComponent<UiText>()!.Text = "Top:" + Global.MaxScore.ToString(CultureInfo.InvariantCulture);
+        }
 
         var count = scoreText.GameObject.AddComponent<TextNumberAction>();
         count.m_Duration = CountUpSeconds;
