@@ -52,4 +52,25 @@ public class PictureShakeTests
         e.Tick(0.25f);
         Assert.False(shake.IsShaking);
     }
+
+    [Fact]
+    public void A_cameras_first_shake_allocates_nothing()
+    {
+        // Another camera shaken first: what a first shake makes once per process is made.
+        var (other, earlier) = Stage();
+        earlier.Shake(0.2f, 0.1f);
+        for (var i = 0; i < 10; i++) other.Tick(1 / 60f);
+        var (e, shake) = Stage();
+        // A second of play: what the world's own steps grow once is grown (Jitter's, for one).
+        for (var i = 0; i < 60; i++) e.Tick(1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        shake.Shake(0.2f, 0.1f);
+        for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(shake.IsShaking);
+        Assert.NotEqual(Vector2.Zero, shake.Offset);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -125,4 +125,51 @@ public class SchedulingTests
         }
         Assert.Equal(5, a.Range(5, 5));
     }
+
+    [Fact]
+    public void A_first_call_by_name_allocates_nothing_once_the_component_types_are_prepared()
+    {
+        Assert.Equal(0, FirstUses.Run(typeof(SchedulingTests), nameof(FirstCallByName)));
+    }
+
+    // Run on a fresh load: a method called by name for the first time in the process, as a run's end with no revive left
+    // calls its results; another one of the type's has been called before.
+    private static long FirstCallByName()
+    {
+        var e = new GameEngine();
+        var template = new GameObject("counter");
+        template.AddComponent<Counter>();
+        GameEngine.PrepareComponentTypes([template]);
+        var counter = e.Instantiate(template).GetComponent<Counter>()!;
+        counter.Invoke(nameof(Counter.Fail), 0.02f);
+        counter.CancelInvoke(nameof(Counter.Fail));
+        for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        counter.Invoke(nameof(Counter.Count), 0.02f);
+        for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, counter.Calls);
+        return allocated;
+    }
+
+    [Fact]
+    public void More_calls_waiting_at_once_than_ever_before_allocate_nothing()
+    {
+        var e = new GameEngine();
+        var counters = Enumerable.Range(0, 12).Select(i => e.CreateObject("c" + i).AddComponent<Counter>()).ToArray();
+        // One call first: what a method's first call makes once per process is made.
+        counters[0].Invoke(nameof(Counter.Count), 0.02f);
+        for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in counters) c.Invoke(nameof(Counter.Count), 0.02f);
+        for (var i = 0; i < 3; i++) e.Tick(1 / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, counters[0].Calls);
+        Assert.All(counters.Skip(1), c => Assert.Equal(1, c.Calls));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -186,7 +186,8 @@ public sealed class GameEngine
 
     /// <summary>
     /// Looks up ahead what the engine finds by reflection at a component type's first use in play: whether it has a
-    /// per-frame step, and which of its methods take the animation events of <paramref name="templates"/>. Every
+    /// per-frame step, the methods a timed call could name, and which take the animation events of
+    /// <paramref name="templates"/>. Every
     /// component type of the templates' assemblies is looked at, so those only added in play (a spider's event
     /// receiver), which no template holds, are too.
     /// </summary>
@@ -201,6 +202,7 @@ public sealed class GameEngine
             {
                 if (!type.IsSubclassOf(typeof(Component)) || type.IsAbstract || type.ContainsGenericParameters) continue;
                 Lifecycle.UpdatesEveryFrame(type);
+                TimedCalls.Prepare(type);
                 foreach (var name in events) Animator.PrepareReceiver(type, name);
             }
 

@@ -33,6 +33,9 @@ public sealed class PictureShake : Component
         left = duration;
     }
 
+    // Made with the camera, a frame that allocates anyway, and not at the first shake in play.
+    protected internal override void OnCreate() => random = new RandomSource(Seed);
+
     protected internal override void OnUpdate()
     {
         if (left <= 0f)
@@ -41,9 +44,8 @@ public sealed class PictureShake : Component
             return;
         }
         left = MathF.Max(0f, left - World.Time.DeltaTime);
-        random ??= new RandomSource(Seed);
         var fade = left / seconds;
         var a = strength * fade * fade;
-        Offset = new Vector2(random.Range(-a, a), random.Range(-a, a));
+        Offset = new Vector2(random!.Range(-a, a), random.Range(-a, a));
     }
 }

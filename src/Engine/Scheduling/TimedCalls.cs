@@ -6,12 +6,20 @@ namespace TumbleCrate.Engine.Scheduling;
 public sealed class TimedCalls
 {
     private readonly GameEngine engine;
-    private readonly List<Entry> entries = new();
+    private readonly List<Entry> entries = new(Room);
     // Entries handed back once called or cancelled, their target let go, so that a call scheduled again allocates nothing.
-    private readonly Stack<Entry> free = new();
+    private readonly Stack<Entry> free = new(Room);
+
+    // Calls waiting at once, most ever in play by far: made with the world, so that more waiting than ever before does
+    // not make an entry in play.
+    private const int Room = 32;
     private static readonly Dictionary<(Type, string), MethodInfo> Methods = new();
 
-    internal TimedCalls(GameEngine engine) => this.engine = engine;
+    internal TimedCalls(GameEngine engine)
+    {
+        this.engine = engine;
+        for (var i = 0; i < Room; i++) free.Push(new Entry());
+    }
 
     private sealed class Entry
     {
@@ -47,6 +55,22 @@ public sealed class TimedCalls
         foreach (var e in entries)
             if (!e.Cancelled && e.Target == target && e.Method == methodName) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Looks up and compiles ahead (a warm-up) every call by name that components of <paramref name="type"/> could
+    /// schedule, each of their parameterless methods that is not one of the engine's hooks, so that a first call in play
+    /// (the end of a run that has no revive left) finds it made.
+    /// </summary>
+    internal static void Prepare(Type type)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (m.IsSpecialName || m.ContainsGenericParameters || m.GetParameters().Length > 0) continue;
+            var declaredBy = m.GetBaseDefinition().DeclaringType!;
+            if (declaredBy == typeof(Component) || !declaredBy.IsSubclassOf(typeof(Component))) continue;
+            MethodCallers.Of(Resolve(type, m.Name));
+        }
     }
 
     internal static MethodInfo Resolve(Type type, string name)
