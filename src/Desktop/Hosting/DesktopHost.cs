@@ -391,7 +391,7 @@ internal sealed class DesktopHost
 
     /// <summary>
     /// What the game scene's first frames would otherwise wait for, in pieces of a few milliseconds a frame after the
-    /// first is shown: the physics bodies the game reserves, the fonts, every template built on first use (maps, with their design files read), how each
+    /// first is shown: the physics bodies the game reserves, the fonts, raylib's exports bound, every template built on first use (maps, with their design files read), how each
     /// template is copied, what the engine finds out about each component type, every picture on the GPU, and each template drawn once.
     /// </summary>
     private static IEnumerable<string> WarmUp(GameEngine engine, FontSet fonts, FrameRenderer renderer)
@@ -405,6 +405,7 @@ internal sealed class DesktopHost
         }
         fonts.Load();
         yield return "fonts";
+        foreach (var piece in BindNativeCalls()) yield return piece;
         // Built templates are kept, and pictures stay loaded until the game drops those it no longer uses.
         foreach (var path in engine.Resources.Unbuilt.ToArray())
         {
@@ -424,6 +425,28 @@ internal sealed class DesktopHost
         {
             renderer.DrawAhead(template);
             yield return template.Name;
+        }
+    }
+
+    /// <summary>
+    /// Binds every raylib export ahead, a batch a piece: each is bound at its first call, which makes a string of the
+    /// library's name, and some are first called in play (the revive offer's countdown ring, a video's panel).
+    /// </summary>
+    internal static IEnumerable<string> BindNativeCalls()
+    {
+        var bound = 0;
+        foreach (var method in typeof(Raylib).GetMethods(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            if ((method.Attributes & System.Reflection.MethodAttributes.PinvokeImpl) == 0) continue;
+            try
+            {
+                Marshal.Prelink(method);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // An export this build of the library lacks: it fails only if it is called, as it would have.
+            }
+            if (++bound % 64 == 0) yield return "native calls";
         }
     }
 
