@@ -23,23 +23,23 @@ public static partial class DurableFile
 
     private static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly)
     {
-        var temp = Begin(path);
+        var target = Begin(path);
         // Unbuffered: the bytes go in one write; a buffer would be made for every save only to be copied through.
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         // Made so from the start: the file is never readable by others, not even for a moment.
         if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
-            using (var stream = new FileStream(temp, options))
+            using (var stream = new FileStream(target.Temp, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            Commit(temp, path);
+            Commit(target, path);
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            Abandon(temp);
+            Abandon(target.Temp);
             throw AsIOException(path, e);
         }
     }
@@ -51,19 +51,19 @@ public static partial class DurableFile
     /// <exception cref="IOException">The folder or the file cannot be written.</exception>
     public static void Write(string path, Action<Stream> write)
     {
-        var temp = Begin(path);
+        var target = Begin(path);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = new FileStream(target.Temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            Commit(temp, path);
+            Commit(target, path);
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            Abandon(temp);
+            Abandon(target.Temp);
             throw AsIOException(path, e);
         }
     }
@@ -116,24 +116,28 @@ public static partial class DurableFile
     public static bool IsStorageFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
-    private static string Begin(string path)
+    // A save point happens in play: the names are made once a write, the folder only when missing.
+    private static (string Temp, string Folder) Begin(string path)
     {
         var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
             throw AsIOException(full, e);
         }
-        return full + "." + Guid.NewGuid().ToString("N") + TempSuffix;
+        Span<char> unique = stackalloc char[32];
+        Guid.NewGuid().TryFormat(unique, out _, "N");
+        return (string.Concat(full, ".", unique, TempSuffix), folder);
     }
 
-    private static void Commit(string temp, string path)
+    private static void Commit((string Temp, string Folder) target, string path)
     {
-        File.Move(temp, path, overwrite: true);
-        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.Move(target.Temp, path, overwrite: true);
+        FlushFolder(target.Folder);
     }
 
     private static void Abandon(string temp) => TryDelete(temp);

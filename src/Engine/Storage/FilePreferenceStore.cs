@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 
@@ -18,9 +19,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private readonly string folder;
     private readonly ILogger log;
     private bool unreadableFileKept;
+    private static readonly JsonWriterOptions Indented = new() { Indented = true };
+    // A save point comes in play: the file's bytes are made in a buffer kept from save to save and handed to the file
+    // in one piece (a JSON writer over the file's stream would make buffers of its own at every save).
+    private readonly ArrayBufferWriter<byte> encoded = new(1024);
+    private readonly Action<Stream> writeEncoded;
 
     public FilePreferenceStore(string path, ILogger log)
     {
+        writeEncoded = stream => stream.Write(encoded.WrittenSpan);
         this.path = Path.GetFullPath(path);
         folder = Path.GetDirectoryName(this.path)!;
         this.log = log;
@@ -51,7 +58,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         if (unreadableFileKept) return;
         try
         {
-            DurableFile.Write(path, WriteJson);
+            encoded.ResetWrittenCount();
+            using (var writer = new Utf8JsonWriter(encoded, Indented)) WriteJson(writer);
+            DurableFile.Write(path, writeEncoded);
             if (Problem is not null) log.LogInformation("Progress is saved again in {Path}.", path);
             Problem = null;
         }
@@ -62,9 +71,8 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         }
     }
 
-    private void WriteJson(Stream stream)
+    private void WriteJson(Utf8JsonWriter writer)
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         writer.WriteStartObject();
         writer.WriteStartObject("ints");
         foreach (var (k, v) in Ints) writer.WriteNumber(k, v);
