@@ -16,7 +16,7 @@ public sealed class DurableStorageTests : IDisposable
     {
         var file = In("prefs.json");
         DurableFile.Write(file, "old"u8);
-        DurableFile.Write(file, s => s.Write("new content"u8));
+        DurableFile.Write(file, "new content"u8);
         Assert.Equal("new content", File.ReadAllText(file));
         Assert.Equal([file], Directory.GetFiles(dir));
     }
@@ -41,17 +41,15 @@ public sealed class DurableStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_writer_that_throws_leaves_the_old_file_and_no_temporary_file()
+    public void A_write_that_fails_after_its_temporary_file_was_written_leaves_what_was_there_and_no_temporary_file()
     {
-        var file = In("session.json");
-        DurableFile.Write(file, "kept"u8);
-        Assert.Throws<IOException>(() => DurableFile.Write(file, s =>
-        {
-            s.Write("half"u8);
-            throw new IOException("disk full");
-        }));
-        Assert.Equal("kept", File.ReadAllText(file));
-        Assert.Equal([file], Directory.GetFiles(dir));
+        // The rename fails: a folder holds the name, with a file of its own that must stay.
+        var kept = In("session.json", "kept");
+        Directory.CreateDirectory(In("session.json"));
+        File.WriteAllText(kept, "kept");
+        Assert.Throws<IOException>(() => DurableFile.Write(In("session.json"), "new"u8));
+        Assert.Equal("kept", File.ReadAllText(kept));
+        Assert.Empty(Directory.GetFiles(dir));
     }
 
     [Fact]

@@ -183,7 +183,7 @@ public class TweenTests
             e.Tweens.Reserve(4, 1); // a smaller reserve later keeps the larger
             moved = new Transform[targets];
             for (var i = 0; i < targets; i++) moved[i] = e.CreateObject("x").Transform;
-            // One hop first, so that what the runtime makes once per process (a list's equality comparer) is made.
+            // One hop first, so that the world's first steps, and what they make once, come before the measuring.
             Hop(e.CreateObject("warm").Transform);
             Run(e, 5);
             return () =>

@@ -20,7 +20,7 @@ internal static class MethodCallers
     public static Action<Component, object?> WithArgument(MethodInfo method) => (Action<Component, object?>)Caller(method, takesArgument: true);
 
     private static Delegate Caller(MethodInfo method, bool takesArgument) =>
-        Made.TryGetValue(method, out var made) ? made : Made.GetOrAdd(method, Emit(method, takesArgument));
+        Made.GetOrAdd(method, static (m, withArgument) => Emit(m, withArgument), takesArgument);
 
     private static Delegate Emit(MethodInfo method, bool takesArgument)
     {

@@ -44,30 +44,6 @@ public static partial class DurableFile
         }
     }
 
-    /// <summary>
-    /// Writes whatever <paramref name="write"/> puts into the stream as the whole content of <paramref name="path"/>. The
-    /// stream is unbuffered: <paramref name="write"/> should write in whole pieces (as a buffered writer of its own does).
-    /// </summary>
-    /// <exception cref="IOException">The folder or the file cannot be written.</exception>
-    public static void Write(string path, Action<Stream> write)
-    {
-        var target = Begin(path);
-        try
-        {
-            using (var stream = new FileStream(target.Temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            Commit(target, path);
-        }
-        catch (Exception e) when (IsStorageFailure(e))
-        {
-            Abandon(target.Temp);
-            throw AsIOException(path, e);
-        }
-    }
-
     /// <summary>Deletes the temporary files that writes of <paramref name="path"/> cut off by a kill left behind; returns how many.</summary>
     public static int RemoveLeftovers(string path)
     {

@@ -23,11 +23,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     // A save point comes in play: the file's bytes are made in a buffer kept from save to save and handed to the file
     // in one piece (a JSON writer over the file's stream would make buffers of its own at every save).
     private readonly ArrayBufferWriter<byte> encoded = new(1024);
-    private readonly Action<Stream> writeEncoded;
 
     public FilePreferenceStore(string path, ILogger log)
     {
-        writeEncoded = stream => stream.Write(encoded.WrittenSpan);
         this.path = Path.GetFullPath(path);
         folder = Path.GetDirectoryName(this.path)!;
         this.log = log;
@@ -60,7 +58,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             encoded.ResetWrittenCount();
             using (var writer = new Utf8JsonWriter(encoded, Indented)) WriteJson(writer);
-            DurableFile.Write(path, writeEncoded);
+            DurableFile.Write(path, encoded.WrittenSpan);
             if (Problem is not null) log.LogInformation("Progress is saved again in {Path}.", path);
             Problem = null;
         }
