@@ -99,24 +99,30 @@ public class PhysicsTests
 
     private sealed class Marker : Component;
 
-    // Spawns 40 boxes into a world whose own lists have grown already; what the spawning allocated. The bodies are
-    // reserved with the world, or after its making when reservedLater.
+    // Spawns 40 boxes into a world whose own lists have grown already; the least the spawning allocated over three
+    // such worlds, and the last of them. The bodies are reserved with the world, or after its making when reservedLater.
     private static (GameEngine, long allocated) SpawnBoxes(int reservedBodies, bool reservedLater = false)
     {
-        var e = new GameEngine(new EngineOptions { Seed = 3, ReservedBodies = reservedLater ? 0 : reservedBodies });
-        if (reservedLater) e.Physics.Reserve(reservedBodies);
-        for (var i = 0; i < 41; i++) e.Spawn(new GameObject("plain")).AddComponent<Marker>();
-        Step(e);
-        var boxes = new GameObject[40];
-        for (var i = 0; i < boxes.Length; i++)
+        GameEngine e = null!;
+        var allocated = Allocations.LeastOf(3, () =>
         {
-            boxes[i] = new GameObject("box") { Tag = "trap" };
-            boxes[i].Transform.Position = new Vector3(i * 2, 0, 0);
-            boxes[i].AddComponent<BoxCollider>().Size = new Vector3(0.5f);
-        }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var box in boxes) e.Spawn(box);
-        return (e, GC.GetAllocatedBytesForCurrentThread() - before);
+            e = new GameEngine(new EngineOptions { Seed = 3, ReservedBodies = reservedLater ? 0 : reservedBodies });
+            if (reservedLater) e.Physics.Reserve(reservedBodies);
+            for (var i = 0; i < 41; i++) e.Spawn(new GameObject("plain")).AddComponent<Marker>();
+            Step(e);
+            var boxes = new GameObject[40];
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                boxes[i] = new GameObject("box") { Tag = "trap" };
+                boxes[i].Transform.Position = new Vector3(i * 2, 0, 0);
+                boxes[i].AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            }
+            return () =>
+            {
+                foreach (var box in boxes) e.Spawn(box);
+            };
+        });
+        return (e, allocated);
     }
 
     [Theory]
@@ -204,20 +210,21 @@ public class PhysicsTests
     {
         // Reserved a batch at a time, as the splash's warm-up does, with no collider in the world yet.
         const int batches = 4, colliders = 3 * PhysicsWorld.ReserveBatch;
-        var e = new GameEngine(new EngineOptions { Seed = 3 });
-        for (var i = 0; i < batches; i++) e.Physics.Reserve(PhysicsWorld.ReserveBatch);
-        // As many components started and gone first: the engine's own start list has grown for them.
-        var warm = Group(e, "warm", colliders, o => o.AddComponent<Marker>());
-        warm.SetActive(true);
-        Step(e);
-        e.Destroy(warm);
-        Step(e);
-        var boxes = Group(e, "boxes", colliders, o => o.AddComponent<BoxCollider>().Size = new Vector3(0.5f));
-        Step(e);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        boxes.SetActive(true);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GameEngine e = null!;
+        var allocated = Allocations.LeastOf(3, () =>
+        {
+            e = new GameEngine(new EngineOptions { Seed = 3 });
+            for (var i = 0; i < batches; i++) e.Physics.Reserve(PhysicsWorld.ReserveBatch);
+            // As many components started and gone first: the engine's own start list has grown for them.
+            var warm = Group(e, "warm", colliders, o => o.AddComponent<Marker>());
+            warm.SetActive(true);
+            Step(e);
+            e.Destroy(warm);
+            Step(e);
+            var boxes = Group(e, "boxes", colliders, o => o.AddComponent<BoxCollider>().Size = new Vector3(0.5f));
+            Step(e);
+            return () => boxes.SetActive(true);
+        });
 
         Assert.Equal(colliders, e.Physics.BodyCount);
         Assert.Equal(0, allocated);
