@@ -21,16 +21,24 @@ public static partial class DurableFile
     /// <exception cref="IOException">The folder or the file cannot be written.</exception>
     public static void WritePrivate(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, ownerOnly: true);
 
-    private static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly)
+    // Made once (a save point comes in play) and never changed. Unbuffered: the bytes go in one write, and a buffer
+    // would be made for every save only to be copied through.
+    private static readonly FileStreamOptions PlainFile = NewFileOptions(ownerOnly: false), PrivateFile = NewFileOptions(ownerOnly: true);
+
+    private static FileStreamOptions NewFileOptions(bool ownerOnly)
     {
-        var target = Begin(path);
-        // Unbuffered: the bytes go in one write; a buffer would be made for every save only to be copied through.
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         // Made so from the start: the file is never readable by others, not even for a moment.
         if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
+    }
+
+    private static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly)
+    {
+        var target = Begin(path);
         try
         {
-            using (var stream = new FileStream(target.Temp, options))
+            using (var stream = new FileStream(target.Temp, ownerOnly ? PrivateFile : PlainFile))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
